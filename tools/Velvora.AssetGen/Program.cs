@@ -1,0 +1,1 @@
+Console.WriteLine("asset generator: not built yet");
