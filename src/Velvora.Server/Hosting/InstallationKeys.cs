@@ -1,0 +1,53 @@
+using System.Text.Json;
+using Velvora.Server.Security;
+
+namespace Velvora.Server.Hosting;
+
+/// <summary>
+/// The keys an installation's embedded server and its game share: made once, on first start, and kept in
+/// the data directory in a file only the user may read. The game reads the same file through <see cref="LoadOrCreate"/>.
+/// </summary>
+public sealed record InstallationKeys(string AuthKey, string AttributionAppKey, string AttributionSecretKey)
+{
+    public const string FileName = "server-keys.json";
+
+    public static InstallationKeys LoadOrCreate(string dataDirectory)
+    {
+        Directory.CreateDirectory(dataDirectory);
+        var path = Path.Combine(dataDirectory, FileName);
+        if (File.Exists(path))
+        {
+            var loaded = TryRead(path);
+            if (loaded is not null) return loaded;
+            // A damaged key file only breaks the link between this game and its own local server; start afresh.
+            File.Move(path, path + ".broken-" + DateTimeOffset.UtcNow.ToUnixTimeSeconds(), overwrite: true);
+        }
+        var keys = new InstallationKeys(KeyText.New(32), KeyText.New(16), KeyText.New(32));
+        var tmp = path + ".tmp";
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var fs = new FileStream(tmp, options))
+        {
+            JsonSerializer.Serialize(fs, new Stored(keys.AuthKey, keys.AttributionAppKey, keys.AttributionSecretKey));
+            fs.Flush(flushToDisk: true);
+        }
+        File.Move(tmp, path, overwrite: true);
+        return keys;
+    }
+
+    private static InstallationKeys? TryRead(string path)
+    {
+        try
+        {
+            var s = JsonSerializer.Deserialize<Stored>(File.ReadAllText(path));
+            if (s is null || !KeyText.IsAlphanumeric(s.auth_key, 32) || !KeyText.IsAlphanumeric(s.attribution_app_key, 16)
+                || !KeyText.IsAlphanumeric(s.attribution_secret_key, 32)) return null;
+            return new InstallationKeys(s.auth_key!, s.attribution_app_key!, s.attribution_secret_key!);
+        }
+        catch (JsonException) { return null; }
+    }
+
+    public override string ToString() => "InstallationKeys(***)";
+
+    private sealed record Stored(string? auth_key, string? attribution_app_key, string? attribution_secret_key);
+}

@@ -1,0 +1,19 @@
+namespace Velvora.Server.Operations;
+
+/// <summary>Process-wide operator counters, shown on the health endpoint.</summary>
+public sealed class ServerCounters
+{
+    private long _requests, _errors, _spins, _payouts, _replays;
+
+    public long Requests => Interlocked.Read(ref _requests);
+    public long Errors => Interlocked.Read(ref _errors);
+    public long Spins => Interlocked.Read(ref _spins);
+    public long Payouts => Interlocked.Read(ref _payouts);
+    public long Replays => Interlocked.Read(ref _replays);
+
+    public void Request() => Interlocked.Increment(ref _requests);
+    public void Error() => Interlocked.Increment(ref _errors);
+    public void Spin() => Interlocked.Increment(ref _spins);
+    public void Payout() => Interlocked.Increment(ref _payouts);
+    public void Replay() => Interlocked.Increment(ref _replays);
+}

@@ -1,0 +1,110 @@
+using System.Globalization;
+using System.Text;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.WebUtilities;
+
+namespace Velvora.Server.Protocol;
+
+/// <summary>
+/// The decoded parameters of one request (form body for POST, query string for GET), exactly as the client
+/// signed them, plus the parsed common parameters.
+/// </summary>
+public sealed class RequestParams
+{
+    public const int MaxKeys = 32;
+    public const int MaxValueLength = 2048;
+
+    private readonly Dictionary<string, string> _values;
+
+    private RequestParams(Dictionary<string, string> values) => _values = values;
+
+    public IReadOnlyDictionary<string, string> Values => _values;
+    public string Signature => Get("signature");
+    public string Udid => Get("udid");
+    public long Timestamp { get; private set; }
+
+    /// <summary>The value, or "" when absent.</summary>
+    public string Get(string key) => _values.TryGetValue(key, out var v) ? v : "";
+
+    public bool Has(string key) => _values.ContainsKey(key);
+
+    /// <summary>Reads the request's parameters with a bound on the body; returns an error envelope instead of throwing.</summary>
+    public static async Task<(RequestParams? Params, Envelope? Error)> ReadAsync(HttpRequest request, int maxBodyBytes, CancellationToken ct)
+    {
+        string raw;
+        if (HttpMethods.IsGet(request.Method))
+        {
+            raw = request.QueryString.HasValue ? request.QueryString.Value![1..] : "";
+        }
+        else
+        {
+            if (request.ContentLength > maxBodyBytes) return (null, Envelope.Error(ErrorCodes.BodyTooLarge));
+            var contentType = request.ContentType ?? "";
+            if (contentType.Length > 0 && !contentType.StartsWith("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase))
+                return (null, Envelope.Error(ErrorCodes.BadParameter, "expected a url-encoded form"));
+            // A POST's query string is not part of what the client signs; only the form counts.
+            var (text, tooLarge) = await ReadBoundedAsync(request.Body, maxBodyBytes, ct).ConfigureAwait(false);
+            if (tooLarge) return (null, Envelope.Error(ErrorCodes.BodyTooLarge));
+            if (text is null) return (null, Envelope.Error(ErrorCodes.BadParameter, "the form is not UTF-8"));
+            raw = text;
+        }
+        return Parse(raw);
+    }
+
+    internal static (RequestParams? Params, Envelope? Error) Parse(string raw)
+    {
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (raw.Length > 0)
+        {
+            var parsed = QueryHelpers.ParseQuery(raw);
+            if (parsed.Count > MaxKeys) return (null, Envelope.Error(ErrorCodes.BadParameter, "too many parameters"));
+            foreach (var (key, v) in parsed)
+            {
+                if (v.Count != 1) return (null, Envelope.Error(ErrorCodes.BadParameter, $"parameter '{Clip(key)}' given more than once"));
+                var value = v[0] ?? "";
+                if (key.Length == 0 || key.Length > 64 || value.Length > MaxValueLength)
+                    return (null, Envelope.Error(ErrorCodes.BadParameter, "parameter too long"));
+                values[key] = value;
+            }
+        }
+        var p = new RequestParams(values);
+        foreach (var required in (ReadOnlySpan<string>)["bundle_id", "timestamp", "version", "udid", "signature"])
+            if (!values.ContainsKey(required)) return (null, Envelope.Error(ErrorCodes.BadParameter, $"missing '{required}'"));
+        if (!long.TryParse(values["timestamp"], NumberStyles.None, CultureInfo.InvariantCulture, out var ts))
+            return (null, Envelope.Error(ErrorCodes.BadParameter, "timestamp must be whole seconds"));
+        p.Timestamp = ts;
+        var udid = values["udid"];
+        if (udid.Length is 0 or > 128) return (null, Envelope.Error(ErrorCodes.BadParameter, "udid must be 1 to 128 characters"));
+        return (p, null);
+    }
+
+    /// <summary>Reads an optional decimal integer parameter; false when present but malformed or out of range.</summary>
+    public bool TryGetInt(string key, int min, int max, out int value)
+    {
+        value = 0;
+        var text = Get(key);
+        return int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+    }
+
+    private static string Clip(string s) => s.Length > 32 ? s[..32] : s;
+
+    private static async Task<(string? Text, bool TooLarge)> ReadBoundedAsync(Stream body, int max, CancellationToken ct)
+    {
+        var buffer = new byte[Math.Min(max + 1, 4096)];
+        using var ms = new MemoryStream();
+        int n;
+        while ((n = await body.ReadAsync(buffer, ct).ConfigureAwait(false)) > 0)
+        {
+            ms.Write(buffer, 0, n);
+            if (ms.Length > max) return ("", true);
+        }
+        try
+        {
+            return (new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(ms.GetBuffer(), 0, (int)ms.Length), false);
+        }
+        catch (DecoderFallbackException)
+        {
+            return (null, false);
+        }
+    }
+}

@@ -1,0 +1,65 @@
+namespace Velvora.Server.Storage;
+
+/// <summary>
+/// The storage seam. Game code sees only these interfaces; the SQLite implementation lives beside them,
+/// and a PostgreSQL one can fill the same contract (one transaction per <see cref="WriteAsync{T}"/>, the
+/// player's row locked for its duration) without touching the rules or the endpoints.
+/// </summary>
+public interface IGameStore : IAsyncDisposable
+{
+    /// <summary>
+    /// Runs <paramref name="work"/> as one atomic unit: all of its writes land, or none do. The returned task
+    /// completes only after the unit is durable (committed with the configured synchronous level).
+    /// If the work throws, its writes are undone and the exception is rethrown to the caller.
+    /// The work runs on a storage thread and must not block on other store calls.
+    /// </summary>
+    Task<T> WriteAsync<T>(Func<IStoreWriter, T> work, CancellationToken cancellationToken = default);
+
+    /// <summary>Runs read-only work against a consistent snapshot.</summary>
+    Task<T> ReadAsync<T>(Func<IStoreReader, T> work, CancellationToken cancellationToken = default);
+
+    /// <summary>A short description for the health endpoint (engine, schema version).</summary>
+    string Describe();
+}
+
+public interface IStoreReader
+{
+    PlayerRow? FindPlayer(long id);
+    PlayerRow? FindPlayerByUdid(string udid);
+    /// <summary>The player owning a live (not revoked) token with this SHA-256.</summary>
+    long? FindPlayerIdByToken(byte[] tokenHash);
+    StoredReply? FindReply(long playerId, string signature);
+    LedgerTotals SumLedger(long playerId);
+    IReadOnlyList<LedgerRow> ListLedger(long playerId, int limit);
+    MessageRow? FindMessage(long id);
+    IReadOnlyList<MessageRow> ListMessages(long playerId, bool unmarkedOnly, int limit);
+    PayoutRow? FindPayout(long id);
+    /// <summary>Newest first. A null player lists every player's; a null status lists all states.</summary>
+    IReadOnlyList<PayoutRow> ListPayouts(long? playerId, PayoutStatus? status, int limit);
+    IReadOnlyList<long> ListPlayerIds(int offset, int limit);
+    long CountPlayers();
+    /// <summary>Players whose stored balance differs from their ledger (should always be empty).</summary>
+    IReadOnlyList<long> FindLedgerMismatches();
+}
+
+public interface IStoreWriter : IStoreReader
+{
+    /// <summary>Creates the player, or returns the existing id when the installation already has one.</summary>
+    (long Id, bool Created) CreatePlayer(PlayerRow row);
+    void UpdatePlayer(PlayerRow row);
+    void AddToken(byte[] tokenHash, long playerId, long now, int keepPerPlayer);
+    void RevokeTokens(long playerId);
+    long AddRequest(long playerId, string signature, string path, long timestamp, long now, StoredReply reply);
+    /// <summary>Deletes the player's oldest kept answers beyond <paramref name="keep"/>; returns the newest timestamp deleted, if any.</summary>
+    long? PruneReplies(long playerId, int keep);
+    void AddLedger(LedgerRow row);
+    long AddMessage(MessageRow row);
+    /// <summary>Marks the message once; false when it was already marked.</summary>
+    bool MarkMessage(long id, long now);
+    long AddPayout(PayoutRow row);
+    /// <summary>Moves a payout from one status to another; false (and nothing changes) when it is not in <paramref name="from"/>.</summary>
+    bool SetPayoutStatus(long id, PayoutStatus from, PayoutStatus to, long now);
+    void AddReport(string kind, long? playerId, string dataJson, long now);
+    /// <summary>Records an attribution signature; false when it was seen before.</summary>
+    bool MarkAttributionSeen(string signature, long now);
+}

@@ -1,0 +1,215 @@
+using System.Threading.Channels;
+using Microsoft.Data.Sqlite;
+
+namespace Velvora.Server.Storage;
+
+public sealed class SqliteStoreOptions
+{
+    public required string DatabasePath { get; init; }
+    /// <summary>FULL (the default) makes every acknowledged commit survive power loss; NORMAL only survives a process crash.</summary>
+    public bool SynchronousNormal { get; init; }
+    /// <summary>Most units of work folded into one commit.</summary>
+    public int MaxBatch { get; init; } = 128;
+    public int BusyTimeoutMs { get; init; } = 5000;
+}
+
+/// <summary>
+/// SQLite in WAL mode. All writes go through one writer connection on its own thread. Units of work that
+/// queue up while a commit is running are folded into the next transaction ("group commit"), each inside
+/// its own SAVEPOINT so that a failing unit is undone alone; a unit's task completes only after the COMMIT
+/// that contains it, so nothing is acknowledged before it is durable. Reads use pooled connections and see
+/// the last committed snapshot.
+/// </summary>
+public sealed class SqliteGameStore : IGameStore
+{
+    private readonly SqliteStoreOptions _options;
+    private readonly string _readConnectionString;
+    private readonly Channel<IWork> _queue = Channel.CreateUnbounded<IWork>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Thread _writerThread;
+    private readonly SqliteConnection _writer;
+    private readonly SqliteSession _writerSession;
+    private readonly int _schemaVersion;
+
+    private SqliteGameStore(SqliteStoreOptions options)
+    {
+        _options = options;
+        var dir = Path.GetDirectoryName(Path.GetFullPath(options.DatabasePath));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+
+        var builder = new SqliteConnectionStringBuilder { DataSource = options.DatabasePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false };
+        _writer = new SqliteConnection(builder.ToString());
+        _writer.Open();
+        Pragma(_writer, "journal_mode = WAL");
+        Pragma(_writer, options.SynchronousNormal ? "synchronous = NORMAL" : "synchronous = FULL");
+        Pragma(_writer, "foreign_keys = ON");
+        Pragma(_writer, "busy_timeout = " + options.BusyTimeoutMs.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        _schemaVersion = Migrator.Migrate(_writer);
+        _writerSession = new SqliteSession(_writer);
+
+        _readConnectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = options.DatabasePath, Mode = SqliteOpenMode.ReadWrite, Pooling = true, DefaultTimeout = 30,
+        }.ToString();
+
+        _writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "velvora-db-writer" };
+        _writerThread.Start();
+    }
+
+    /// <summary>Opens (creating and migrating as needed) the database file.</summary>
+    public static SqliteGameStore Open(SqliteStoreOptions options) => new(options);
+
+    public string Describe() => $"sqlite wal synchronous={(_options.SynchronousNormal ? "normal" : "full")} schema={_schemaVersion}";
+
+    private static void Pragma(SqliteConnection c, string pragma)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA " + pragma;
+        cmd.ExecuteNonQuery();
+    }
+
+    public Task<T> WriteAsync<T>(Func<IStoreWriter, T> work, CancellationToken cancellationToken = default)
+    {
+        var item = new Work<T>(work);
+        if (!_queue.Writer.TryWrite(item)) throw new ObjectDisposedException(nameof(SqliteGameStore));
+        return item.Task;
+    }
+
+    public Task<T> ReadAsync<T>(Func<IStoreReader, T> work, CancellationToken cancellationToken = default)
+    {
+        using var c = new SqliteConnection(_readConnectionString);
+        c.Open();
+        Pragma(c, "busy_timeout = " + _options.BusyTimeoutMs.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        using var tx = c.BeginTransaction(deferred: true);
+        using var session = new ReadSession(c, tx);
+        var result = work(session.Inner);
+        return Task.FromResult(result);
+    }
+
+    private void WriterLoop()
+    {
+        var batch = new List<IWork>(_options.MaxBatch);
+        var reader = _queue.Reader;
+        while (true)
+        {
+            try
+            {
+                if (!reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult()) break;
+            }
+            catch (ChannelClosedException) { break; }
+            batch.Clear();
+            while (batch.Count < _options.MaxBatch && reader.TryRead(out var w)) batch.Add(w);
+            if (batch.Count == 0) continue;
+            RunBatch(batch);
+        }
+    }
+
+    private void RunBatch(List<IWork> batch)
+    {
+        try
+        {
+            _writerSession.Execute("BEGIN IMMEDIATE");
+        }
+        catch (Exception e)
+        {
+            foreach (var w in batch) w.Fail(new StorageException("the database could not start a transaction", e));
+            return;
+        }
+
+        foreach (var w in batch)
+        {
+            _writerSession.Execute("SAVEPOINT unit");
+            try
+            {
+                w.Run(_writerSession);
+                _writerSession.Execute("RELEASE unit");
+            }
+            catch (Exception e)
+            {
+                try
+                {
+                    _writerSession.Execute("ROLLBACK TO unit");
+                    _writerSession.Execute("RELEASE unit");
+                }
+                catch (Exception rollbackError)
+                {
+                    // The transaction itself is broken; nothing in this batch may be acknowledged.
+                    AbortBatch(batch, new StorageException("a unit could not be undone", rollbackError));
+                    return;
+                }
+                w.Failed(e);
+            }
+        }
+
+        try
+        {
+            _writerSession.Execute("COMMIT");
+        }
+        catch (Exception e)
+        {
+            AbortBatch(batch, new StorageException("the database could not commit", e));
+            return;
+        }
+        foreach (var w in batch) w.Complete();
+    }
+
+    private void AbortBatch(List<IWork> batch, Exception error)
+    {
+        try { _writerSession.Execute("ROLLBACK"); } catch (SqliteException) { /* already rolled back by SQLite */ }
+        foreach (var w in batch) w.Fail(error);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        _queue.Writer.TryComplete();
+        await Task.Run(() => _writerThread.Join()).ConfigureAwait(false);
+        _writerSession.Dispose();
+        try { Pragma(_writer, "wal_checkpoint(TRUNCATE)"); } catch (SqliteException) { /* a reader still holds the WAL; fine */ }
+        _writer.Dispose();
+        SqliteConnection.ClearAllPools();
+    }
+
+    private interface IWork
+    {
+        void Run(SqliteSession session);
+        /// <summary>The unit threw; its writes were undone.</summary>
+        void Failed(Exception e);
+        /// <summary>The whole batch was lost.</summary>
+        void Fail(Exception e);
+        void Complete();
+    }
+
+    private sealed class Work<T>(Func<IStoreWriter, T> work) : IWork
+    {
+        private readonly TaskCompletionSource<T> _tcs = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? _result;
+        private Exception? _error;
+        public Task<T> Task => _tcs.Task;
+        public void Run(SqliteSession session) => _result = work(session);
+        public void Failed(Exception e) => _error = e;
+        public void Fail(Exception e) => _tcs.TrySetException(e);
+        public void Complete()
+        {
+            if (_error is not null) _tcs.TrySetException(_error);
+            else _tcs.TrySetResult(_result!);
+        }
+    }
+
+    private sealed class ReadSession : IDisposable
+    {
+        private readonly SqliteTransaction _tx;
+        public SqliteSession Inner { get; }
+        public ReadSession(SqliteConnection c, SqliteTransaction tx)
+        {
+            _tx = tx;
+            Inner = new SqliteSession(c, tx);
+        }
+        public void Dispose()
+        {
+            Inner.Dispose();
+            _tx.Dispose();
+        }
+    }
+}
+
+/// <summary>The database failed (not the request): the caller may retry the identical request.</summary>
+public sealed class StorageException(string message, Exception inner) : Exception(message, inner);
