@@ -1,0 +1,54 @@
+namespace Velvora.Game.Core;
+
+/// <summary>Uniform draws and weighted choice. Main thread only (shares a scratch table).</summary>
+public static class RandomTool
+{
+    public static readonly int[] HalfWeight = { 50, 50 };
+
+    private static readonly int[] s_Scratch = { 50, 50 };
+
+    /// <summary>The generator behind every draw; tests may seed it.</summary>
+    public static Random Source { get; set; } = new();
+
+    /// <summary>pMin ≤ result &lt; pMax; pMin when they are equal.</summary>
+    public static int Get(int pMin, int pMax) => pMin >= pMax ? pMin : Source.Next(pMin, pMax);
+
+    public static int Total(int[] pWeight)
+    {
+        int t = 0;
+        for (int i = 0; i < pWeight.Length; i++) t += pWeight[i];
+        return t;
+    }
+
+    /// <summary>An index drawn in proportion to the weights; the last index when every weight is 0.</summary>
+    public static int RandomWeight(int[] pWeight, bool showLog = false)
+    {
+        int r = Get(1, Total(pWeight) + 1);
+        int sum = 0;
+        for (int i = 0; i < pWeight.Length; i++)
+        {
+            sum += pWeight[i];
+            if (sum >= r) return i;
+        }
+        return pWeight.Length - 1;
+    }
+
+    /// <summary>True with probability pRate / 10000.</summary>
+    public static bool RandomHit(int pRate)
+    {
+        if (pRate == 0) return false;
+        s_Scratch[0] = pRate;
+        s_Scratch[1] = 10000 - pRate;
+        return RandomWeight(s_Scratch) == 0;
+    }
+
+    /// <summary>True with probability pRate / 100.</summary>
+    public static bool Random100(int pRate)
+    {
+        if (pRate == 0) return false;
+        if (pRate == 100) return true;
+        s_Scratch[0] = pRate;
+        s_Scratch[1] = 100 - pRate;
+        return RandomWeight(s_Scratch) == 0;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Link;
+
+public class Balance
+{
+    public float money;
+    public long chips;
+}

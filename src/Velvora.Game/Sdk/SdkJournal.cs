@@ -1,0 +1,48 @@
+using System.Text.Json;
+using Velvora.Game.Core;
+
+namespace Velvora.Game.Sdk;
+
+/// <summary>
+/// The local stand-in for the analytics, attribution, push and crash services: one JSON line per call,
+/// appended to "&lt;data dir&gt;/&lt;channel&gt;.jsonl", and the last lines kept in memory for inspection.
+/// </summary>
+public static class SdkJournal
+{
+    private const int KeepLines = 256;
+    private static readonly Queue<string> s_recent = new();
+
+    public static IReadOnlyCollection<string> Recent => s_recent;
+
+    public static void Write(string channel, string kind, IReadOnlyDictionary<string, object?>? fields = null)
+    {
+        var line = new Dictionary<string, object?>
+        {
+            ["t"] = TimeUtils.GetTimeStampMills(),
+            ["channel"] = channel,
+            ["kind"] = kind,
+        };
+        if (fields is not null) foreach (var (k, v) in fields) line[k] = v;
+        var text = JsonSerializer.Serialize(line);
+        if (s_recent.Count >= KeepLines) s_recent.Dequeue();
+        s_recent.Enqueue(text);
+
+        var dir = GameDeploymentSettings.Current.DataDirectory;
+        if (string.IsNullOrEmpty(dir)) return;
+        try
+        {
+            Directory.CreateDirectory(dir);
+            File.AppendAllText(Path.Combine(dir, channel + ".jsonl"), text + "\n");
+        }
+        catch (IOException e)
+        {
+            PLog.Log("journal write failed: " + e.Message);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            PLog.Log("journal write failed: " + e.Message);
+        }
+    }
+
+    internal static void ClearForTests() => s_recent.Clear();
+}

@@ -1,0 +1,49 @@
+using Tov.Messenge;
+using Velvora.Game.Core;
+using Velvora.Game.Net;
+using Velvora.Game.Player;
+using Velvora.Game.Presentation;
+using Velvora.Game.Sdk;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Velvora.Game.Tests;
+
+/// <summary>The game keeps process-wide state; every test starts from a fresh process's view of it.</summary>
+public abstract class GameStateTest : IDisposable
+{
+    protected readonly MemoryPrefsStore Prefs = new();
+
+    protected GameStateTest()
+    {
+        Core.Prefs.Store = Prefs;
+        GameClock.Set(null);
+        LocalPlayer.ResetForTests();
+        Messenger.UnRegisterAll();
+        Localization.ResetForTests();
+        LocalSettings.ResetInstance();
+        LocalAdState.ResetInstance();
+        Networking.ResetForTests();
+        AttributionSdk.ResetForTests();
+        SdkJournal.ClearForTests();
+        GameDeploymentSettings.Current = new GameDeploymentSettings
+        {
+            AuthKey = "k3yk3yk3yk3yk3yk3yk3yk3yk3yk3yk3",
+            AttributionAppKey = "appkeyappkey1234",
+            AttributionSecretKey = "secretsecretsecretsecretsecret12",
+        };
+    }
+
+    /// <summary>Sets the device clock to a fixed local time.</summary>
+    protected static void At(int y, int mo, int d, int h = 12, int mi = 0, int s = 0)
+        => GameClock.Set(() => new DateTimeOffset(y, mo, d, h, mi, s, TimeSpan.Zero));
+
+    protected static void AtUnix(long seconds) => GameClock.Set(() => DateTimeOffset.FromUnixTimeSeconds(seconds));
+
+    public virtual void Dispose()
+    {
+        Networking.ResetForTests();
+        GameClock.Set(null);
+        GC.SuppressFinalize(this);
+    }
+}
