@@ -1,0 +1,3 @@
+namespace Velvora.Engine.Platform;
+
+public enum LogLevel { Trace, Debug, Info, Warning, Error, None }
