@@ -16,7 +16,7 @@ public abstract class GameStateTest : IDisposable
 
     protected GameStateTest()
     {
-        Core.Prefs.Store = Prefs;
+        global::Velvora.Game.Core.Prefs.Store = Prefs;
         GameClock.Set(null);
         LocalPlayer.ResetForTests();
         Messenger.UnRegisterAll();

@@ -118,7 +118,7 @@ public class LocalPlayerTests : GameStateTest
     [InlineData(null, LanguageCode.DEFAULT)]
     public void A_login_stores_the_credential_and_sets_the_language_from_the_country(string? country, LanguageCode expected)
     {
-        Prefs.SetInt(Core.Prefs.AppLanguage, 7);
+        Prefs.SetInt(global::Velvora.Game.Core.Prefs.AppLanguage, 7);
         Localization.SetLanguageCode(expected == LanguageCode.ID ? LanguageCode.DEFAULT : LanguageCode.ID);
         LocalPlayer.UpdateLoginData(new LoginBean
         {
@@ -126,8 +126,8 @@ public class LocalPlayerTests : GameStateTest
             level_info = new LevelInfo { level = 3 }, total_spin_times = 50,
         });
         Assert.Equal(expected, Localization.GetLanguageCode());
-        Assert.Equal((int)expected, Prefs.GetInt(Core.Prefs.AppLanguage));
-        Assert.Equal("tok", Prefs.GetString(Core.Prefs.PlayerAuth));
+        Assert.Equal((int)expected, Prefs.GetInt(global::Velvora.Game.Core.Prefs.AppLanguage));
+        Assert.Equal("tok", Prefs.GetString(global::Velvora.Game.Core.Prefs.PlayerAuth));
         Assert.Equal(42, LocalPlayer.GetUserId());
         Assert.Equal(3, LocalPlayer.GetLevel());
         Assert.Equal(0, LocalPlayer.SpinTimes);
@@ -136,13 +136,13 @@ public class LocalPlayerTests : GameStateTest
 
         LocalPlayer.ClearAuthorization();
         Assert.Null(LocalPlayer.GetAuthorization());
-        Assert.False(Prefs.HasKey(Core.Prefs.PlayerAuth));
+        Assert.False(Prefs.HasKey(global::Velvora.Game.Core.Prefs.PlayerAuth));
     }
 
     [Fact]
     public void The_authorization_is_read_from_the_preferences_when_not_in_memory()
     {
-        Prefs.SetString(Core.Prefs.PlayerAuth, "stored");
+        Prefs.SetString(global::Velvora.Game.Core.Prefs.PlayerAuth, "stored");
         Assert.Equal("stored", LocalPlayer.GetAuthorization());
     }
 
