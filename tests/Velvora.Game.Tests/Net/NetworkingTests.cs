@@ -1,0 +1,257 @@
+using Link;
+using Tov.Messenge;
+using Velvora.Game.Core;
+using Velvora.Game.Net;
+using Velvora.Game.Player;
+using Velvora.Game.Sdk;
+
+namespace Velvora.Game.Tests.Net;
+
+public class NetworkingTests : GameStateTest
+{
+    private readonly ScriptedTransport _t = new();
+
+    public NetworkingTests()
+    {
+        Networking.Transport = _t;
+        GameDeploymentSettings.Current.BaseUrl = "http://game.test/";
+    }
+
+    public override void Dispose()
+    {
+        Networking.Transport = new HttpClientTransport();
+        base.Dispose();
+    }
+
+    [Theory]
+    [InlineData("{}", true)]
+    [InlineData("[1,2]", true)]
+    [InlineData("[ }", true)]
+    [InlineData("{\"a\":1} ", false)]
+    [InlineData("plain text", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void Json_shape_test(string? body, bool ok) => Assert.Equal(ok, Networking.LooksLikeJson(body));
+
+    [Theory]
+    [InlineData(false, 200, "{}", true)]
+    [InlineData(false, 500, "{}", false)]
+    [InlineData(false, 404, "[]", false)]
+    [InlineData(false, 0, "{}", false)]
+    [InlineData(true, 0, null, false)]
+    [InlineData(false, 200, "<html>", false)]
+    public void An_answer_succeeds_only_with_a_status_and_a_json_body(bool netError, int status, string? body, bool ok)
+    {
+        _t.Answer = _ => new HttpOutcome(netError, status, body);
+        Response? got = null;
+        Networking.Get("http://x.test/a", null, null, r => got = r);
+        _t.Run(0.25);
+        Assert.NotNull(got);
+        Assert.Equal(ok, got!.Successful);
+        Assert.Equal(status, got.ResponseCode);
+    }
+
+    [Fact]
+    public void Query_strings_are_encoded_in_order_and_absent_without_parameters()
+    {
+        Networking.Get("http://x.test/a", new OrderedDictionary<string, string> { ["b k"] = "v&1", ["a"] = "é" }, null, null);
+        Networking.Get("http://x.test/b", new OrderedDictionary<string, string>(), null, null);
+        Networking.Post("http://x.test/c", new OrderedDictionary<string, string> { ["x"] = "1 2" }, null, null, timeout: 5);
+        Assert.Equal("http://x.test/a?b%20k=v%261&a=%C3%A9", _t.Calls[0].Call.Url);
+        Assert.Equal("http://x.test/b", _t.Calls[1].Call.Url);
+        Assert.Equal("x=1%202", _t.Calls[2].Call.FormBody);
+        Assert.Equal(TimeSpan.FromSeconds(8), _t.Calls[2].Call.Timeout); // raised to the minimum
+    }
+
+    [Fact]
+    public void Runner_retries_count_down_with_their_interval_then_report_failure()
+    {
+        int calls = 0;
+        Networking.Get("http://x.test/a", null, null, r => { calls++; Assert.False(r.Successful); }, retryTimes: 2, retryInterval: 1f);
+        _t.Run(5);
+        Assert.Equal(3, _t.Calls.Count);
+        Assert.Equal(1, calls);
+        Assert.Equal(0, Networking.LiveCount);
+    }
+
+    [Fact]
+    public void Unknown_methods_send_nothing()
+    {
+        Networking.Request("http://x.test/", "a", "put", null, null, _ => Assert.Fail("no handler"));
+        _t.Run(1);
+        Assert.Empty(_t.Calls);
+    }
+
+    [Fact]
+    public void A_failing_typed_call_is_resent_after_2_4_8_16_30_30_seconds()
+    {
+        int callbacks = 0;
+        ApiManager.PlaySlots(_ => callbacks++);
+        _t.Run(125);
+        var gaps = new List<double>();
+        for (int i = 1; i < _t.Calls.Count; i++) gaps.Add(Math.Round(_t.Calls[i].At - _t.Calls[i - 1].At));
+        Assert.Equal(new double[] { 2, 4, 8, 16, 30, 30, 30 }, gaps);
+        Assert.Equal(0, callbacks);
+    }
+
+    [Fact]
+    public void A_body_that_looks_like_json_but_does_not_decode_is_retried_not_thrown()
+    {
+        int n = 0;
+        _t.Answer = _ => ++n < 3 ? ScriptedTransport.Ok("{\"code\":{\"x\":1}}") : ScriptedTransport.Ok("{\"code\":0,\"time\":5,\"data\":{\"balance\":{\"chips\":7}}}");
+        SlotsBean? got = null;
+        ApiManager.PlaySlots(b => got = b);
+        _t.Run(10);
+        Assert.Equal(3, _t.Calls.Count);
+        Assert.Equal(7, got!.balance!.chips);
+    }
+
+    [Fact]
+    public void A_cancelled_request_never_calls_back_and_restart_reaches_retry_waits()
+    {
+        _t.Hold = true;
+        int callbacks = 0;
+        var tag = new object();
+        Networking.Get("http://x.test/a", null, null, _ => callbacks++, tag);
+        Networking.CancelRequest(tag);
+        _t.Release();
+        _t.Run(1);
+        Assert.Equal(0, callbacks);
+
+        _t.Hold = false;
+        ApiManager.PlaySlots(_ => callbacks++); // fails, waits 2 s for its retry
+        _t.Run(1);
+        Assert.Equal(1, Networking.LiveCount);
+        Networking.CancelAllRequest();
+        int sent = _t.Calls.Count;
+        _t.Answer = _ => ScriptedTransport.Ok("{\"code\":0}");
+        _t.Run(60);
+        Assert.Equal(sent, _t.Calls.Count);
+        Assert.Equal(0, callbacks);
+    }
+
+    [Fact]
+    public void Envelope_with_an_error_code_applies_time_and_events_and_gives_none()
+    {
+        AtUnix(1000);
+        _t.Answer = _ => ScriptedTransport.Ok("""{"code":5,"time":1600,"event":["a","b"],"tag":{"lvl":"3"},"data":{"balance":{"chips":1}}}""");
+        bool called = false;
+        SlotsBean? got = new();
+        ApiManager.PlaySlots(b => { called = true; got = b; });
+        _t.Run(0.25);
+        Assert.True(called);
+        Assert.Null(got);
+        Assert.Equal(600, LocalPlayer.deltaTime);
+        Assert.Equal("3", PushSdk.Tags["lvl"]);
+        var analytics = SdkJournal.Recent.Where(l => l.Contains("\"analytics\"") && l.Contains("\"event\"")).ToList();
+        Assert.Equal(2, analytics.Count);
+        Assert.Contains("\"a\"", analytics[0]);
+        Assert.Contains("\"b\"", analytics[1]);
+    }
+
+    [Fact]
+    public void Code_1100_restarts_cancels_everything_and_the_next_login_is_a_guest()
+    {
+        Prefs.SetString(global::Velvora.Game.Core.Prefs.PlayerAuth, "old");
+        Messenger.Register("balance_changed", () => { });
+        _t.Hold = true;
+        int other = 0;
+        ApiManager.PlaySlots(_ => other++);
+        _t.Hold = false;
+        _t.Answer = _ => ScriptedTransport.Ok("""{"code":1100,"time":1}""");
+        bool loginCalled = false;
+        ApiManager.Login(_ => loginCalled = true);
+        Assert.EndsWith(SlotsService.AutoLogin, _t.Calls[^1].Call.Url);
+        _t.Run(0.25);
+        Assert.False(loginCalled);
+        Assert.Equal(0, Messenger.KeyCount);
+        Assert.Null(LocalPlayer.GetAuthorization());
+        _t.Release();
+        _t.Run(1);
+        Assert.Equal(0, other);
+
+        ApiManager.Login(null);
+        Assert.EndsWith(SlotsService.Guest, _t.Calls[^1].Call.Url);
+        Assert.Null(_t.Calls[^1].Call.Headers);
+    }
+
+    [Fact]
+    public void Login_applies_the_record_before_its_caller_and_signs_with_the_authorization()
+    {
+        Prefs.SetString(global::Velvora.Game.Core.Prefs.PlayerAuth, "tok1");
+        _t.Answer = _ => ScriptedTransport.Ok("""{"code":0,"time":1,"data":{"user_id":9,"authorization":"tok2","country":"ID"}}""");
+        long seen = -1;
+        ApiManager.Login(l => seen = LocalPlayer.GetUserId());
+        _t.Run(0.25);
+        Assert.Equal(9, seen);
+        Assert.Equal("tok2", Prefs.GetString(global::Velvora.Game.Core.Prefs.PlayerAuth));
+
+        var call = _t.Calls[0].Call;
+        Assert.Equal("tok1", call.Headers!["authorization"]);
+        var form = ParseForm(call.FormBody!);
+        Assert.Equal(new[] { "timezone", "language", "device_info", "bundle_id", "timestamp", "version", "udid", "signature" }, form.Keys);
+        var unsigned = new OrderedDictionary<string, string>(form);
+        SlotsService.ServerSignature("tok1", unsigned);
+        Assert.Equal(form["signature"], unsigned["signature"]);
+    }
+
+    public static TheoryData<Action, string, string[]> AdCalls => new()
+    {
+        { () => ApiManager.FreeSpinEnd(null, null, 0, "m", null), SlotsService.FreeSpinEndPath, Array.Empty<string>() },
+        { () => ApiManager.FreeSpinEnd("max", "11_n", 0.5, "m", null), SlotsService.FreeSpinEndPath, new[] { "ad_source=max", "network_id=11_n", "network_worth=0.5", "multiple_again=m" } },
+        { () => ApiManager.LifeAd("max", null, 0, null), SlotsService.LifeAdPath, new[] { "ad_source=max", "network_id=", "network_worth=" } },
+        { () => ApiManager.SkillAd("quor", "quor_network", -1, 3, null), SlotsService.SkillAdPath, new[] { "ad_source=quor", "network_id=quor_network", "network_worth=", "skill_id=3" } },
+        { () => ApiManager.BonusPlay(4, 2, null), SlotsService.BonusPlayPath, new[] { "index=4", "type=2" } },
+        { () => ApiManager.CashApplyID(7, "0812", null, false, null), SlotsService.CashApplyIdPath, new[] { "cash_id=7", "account=0812", "name=", "way=ovo" } },
+        { () => ApiManager.MessageMark(null, null), SlotsService.MessageMarkPath, new[] { "message_id=" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(AdCalls))]
+    public void Typed_calls_send_their_own_parameters_before_the_common_ones(Action call, string path, string[] own)
+    {
+        call();
+        var c = _t.Calls[^1].Call;
+        Assert.Equal("http://game.test/" + path, c.Url);
+        var pairs = ParseForm(c.FormBody!).Select(kv => kv.Key + "=" + kv.Value).ToArray();
+        Assert.Equal(own, pairs[..own.Length]);
+        Assert.StartsWith("bundle_id=", pairs[own.Length]);
+        Assert.Equal(own.Length + 5, pairs.Length);
+    }
+
+    [Fact]
+    public void Game_server_gets_always_carry_the_signed_common_parameters()
+    {
+        ApiManager.GetConfigs(null);
+        var url = _t.Calls[0].Call.Url;
+        Assert.StartsWith("http://game.test/api/configs?bundle_id=", url);
+        Assert.Contains("&signature=", url);
+    }
+
+    [Fact]
+    public void RunAsync_completes_on_the_ticking_thread_after_the_worker()
+    {
+        int mainThread = Environment.CurrentManagedThreadId;
+        int workerThread = 0, completedThread = 0;
+        Networking.RunAsync(() => { Thread.Sleep(30); workerThread = Environment.CurrentManagedThreadId; }, () => completedThread = Environment.CurrentManagedThreadId);
+        bool ranEmpty = false;
+        Networking.RunAsync(null, () => ranEmpty = true);
+        Assert.False(ranEmpty);
+        var until = DateTime.UtcNow.AddSeconds(5);
+        while (completedThread == 0 && DateTime.UtcNow < until) { Networking.Tick(0.016f); Thread.Sleep(5); }
+        Assert.True(ranEmpty);
+        Assert.Equal(mainThread, completedThread);
+        Assert.NotEqual(mainThread, workerThread);
+    }
+
+    internal static OrderedDictionary<string, string> ParseForm(string body)
+    {
+        var d = new OrderedDictionary<string, string>();
+        foreach (var part in body.Split('&'))
+        {
+            var kv = part.Split('=', 2);
+            d[Uri.UnescapeDataString(kv[0])] = Uri.UnescapeDataString(kv[1]);
+        }
+        return d;
+    }
+}
