@@ -26,6 +26,12 @@ public abstract class GameStateTest : IDisposable
         Networking.ResetForTests();
         AttributionSdk.ResetForTests();
         SdkJournal.ClearForTests();
+        UIUtils.ResetForTests();
+        DeviceUtils.ResetForTests();
+        PassdayLogin.ResetForTests();
+        Velvora.Game.Scenes.GameStartup.ResetForTests();
+        Velvora.Game.UI.Toast.Instance = null;
+        AudioManager.Instance = null;
         GameDeploymentSettings.Current = new GameDeploymentSettings
         {
             AuthKey = "k3yk3yk3yk3yk3yk3yk3yk3yk3yk3yk3",
