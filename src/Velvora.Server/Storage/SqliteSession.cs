@@ -100,7 +100,7 @@ internal sealed class SqliteSession : IStoreWriter, IDisposable
         using var r = Cmd("SELECT player_id, currency, amount, reason, request_id, created_at FROM ledger WHERE player_id = $p ORDER BY id DESC LIMIT $n",
             ("$p", playerId), ("$n", limit)).ExecuteReader();
         while (r.Read())
-            list.Add(new LedgerRow(r.GetInt64(0), (Currency)r.GetInt32(1), r.GetInt64(2), r.GetString(3), r.IsDBNull(4) ? null : r.GetInt64(4), r.GetInt64(5)));
+            list.Add(new LedgerRow(r.GetInt64(0), (BalanceKind)r.GetInt32(1), r.GetInt64(2), r.GetString(3), r.IsDBNull(4) ? null : r.GetInt64(4), r.GetInt64(5)));
         return list;
     }
 

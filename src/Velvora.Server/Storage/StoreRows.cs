@@ -25,10 +25,11 @@ public sealed class PlayerRow
 /// <summary>An applied request's answer, kept so that a re-sent copy gets it back unchanged.</summary>
 public sealed record StoredReply(long RequestId, int Code, string Message, string? DataJson, string? TagJson, string? EventJson);
 
-public enum Currency { Money = 1, Chips = 2 }
+/// <summary>Which balance a ledger row moves.</summary>
+public enum BalanceKind { Money = 1, Chips = 2 }
 
 /// <summary>One ledger row. Money amounts are micro-units, chips whole chips.</summary>
-public sealed record LedgerRow(long PlayerId, Currency Currency, long Amount, string Reason, long? RequestId, long CreatedAt);
+public sealed record LedgerRow(long PlayerId, BalanceKind Currency, long Amount, string Reason, long? RequestId, long CreatedAt);
 
 public sealed record LedgerTotals(long MoneyMicros, long Chips, long Rows);
 

@@ -1,10 +1,9 @@
+using Velvora.Server.Hosting;
+
 namespace Velvora.Commands;
 
+/// <summary>"velvora serve": the game server on its own.</summary>
 public static class ServeCommand
 {
-    public static int Run(string[] args)
-    {
-        Console.Error.WriteLine("velvora: 'serve' is not built yet.");
-        return 2;
-    }
+    public static int Run(string[] args) => StandaloneServer.Run(args);
 }

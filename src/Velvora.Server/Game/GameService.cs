@@ -1,0 +1,264 @@
+using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
+
+using Velvora.Server.Operations;
+using Velvora.Server.Protocol;
+using Velvora.Server.Security;
+using Velvora.Server.Storage;
+
+namespace Velvora.Server.Game;
+
+/// <summary>
+/// Runs every game request as one unit of work in the store: authenticate, replay check, load the player's
+/// state, apply the rule, check the ledger against the balance change, store state, ledger and answer.
+/// </summary>
+public sealed class GameService
+{
+    private readonly IGameStore _store;
+    private readonly ServerOptions _options;
+    private readonly ServerCounters _counters;
+    private readonly ILogger _log;
+
+    public GameService(IGameStore store, ServerOptions options, GameConfig config, GameRules rules, IRandomSource random,
+        ServerCounters counters, ILogger<GameService> log)
+    {
+        _store = store;
+        _options = options;
+        Config = config;
+        Rules = rules;
+        Random = random;
+        _counters = counters;
+        _log = log;
+    }
+
+    public GameConfig Config { get; }
+    public GameRules Rules { get; }
+    public IRandomSource Random { get; }
+    public IGameStore Store => _store;
+    public ServerCounters Counters => _counters;
+
+    public long Now => _options.Clock.GetUtcNow().ToUnixTimeSeconds();
+
+    /// <summary>Builds the rules' view of a request.</summary>
+    public RuleContext Context(PlayerRow player, RequestParams p, long now) => new()
+    {
+        Now = now,
+        Country = player.Country,
+        Language = player.Language,
+        TimeZone = player.TimeZone,
+        AdSource = p.Get("ad_source"),
+        NetworkId = p.Get("network_id"),
+        NetworkWorth = p.Get("network_worth"),
+    };
+
+    /// <summary>A state-changing call by a logged-in player.</summary>
+    public Task<Envelope> ExecuteAsync(RequestInfo request, Func<GameCall, GameOutcome> action, CancellationToken ct) =>
+        WriteAsync(w =>
+        {
+            var player = Authenticate(w, request.Authorization);
+            if (player is null) return Envelope.Error(ErrorCodes.AuthorizationInvalid);
+            return Apply(w, player, request, action);
+        }, ct);
+
+    /// <summary>
+    /// The three logins. The guest login finds or creates the installation's player and hands out a new
+    /// token; the others need a live token and answer with it. The token never enters a stored answer.
+    /// </summary>
+    public Task<Envelope> LoginAsync(RequestInfo request, bool guest, bool passDay, CancellationToken ct) =>
+        WriteAsync(w =>
+        {
+            var p = request.Params;
+            var now = Now;
+            PlayerRow? player;
+            string token;
+            if (guest)
+            {
+                player = w.FindPlayerByUdid(p.Udid) ?? CreatePlayer(w, p, now);
+                token = Tokens.NewToken();
+                w.AddToken(Tokens.Hash(token), player.Id, now, _options.TokensKeptPerPlayer);
+            }
+            else
+            {
+                player = Authenticate(w, request.Authorization);
+                if (player is null) return Envelope.Error(ErrorCodes.AuthorizationInvalid);
+                token = request.Authorization!;
+            }
+
+            var envelope = Apply(w, player, request, call =>
+            {
+                UpdateDevice(call.Player, call.Params);
+                var ctx = Context(call.Player, call.Params, call.Now);
+                var ledger = new List<LedgerEntry>();
+                var login = Rules.OnLogin(call.State, ctx);
+                if (login.Code != 0) return GameOutcome.From(login);
+                ledger.AddRange(login.Ledger);
+                if (passDay)
+                {
+                    var day = Rules.PassDay(call.State, ctx);
+                    if (day.Code != 0) return GameOutcome.From(day);
+                    ledger.AddRange(day.Ledger);
+                }
+                return new GameOutcome(0, null, LoginData(call.Player, call.State, ctx), ledger);
+            });
+            return WithAuthorization(envelope, token);
+        }, ct);
+
+    /// <summary>A read-only call by a logged-in player (configuration, message list, payout history).</summary>
+    public Task<Envelope> ReadAsync(RequestInfo request, Func<IStoreReader, PlayerRow, PlayerState, RuleContext, object?> read, CancellationToken ct)
+    {
+        try
+        {
+            return _store.ReadAsync(r =>
+            {
+                var player = request.Authorization is { Length: > 0 } auth && r.FindPlayerIdByToken(Tokens.Hash(auth)) is { } id ? r.FindPlayer(id) : null;
+                if (player is null) return Envelope.Error(ErrorCodes.AuthorizationInvalid);
+                var state = PlayerState.FromJson(player.StateJson);
+                var data = read(r, player, state, Context(player, request.Params, Now));
+                return new Envelope(0, "ok", Json.SerializeObject(data));
+            }, ct);
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException e)
+        {
+            _log.LogError(e, "read failed");
+            return Task.FromResult(Envelope.Error(ErrorCodes.StorageUnavailable));
+        }
+    }
+
+    private async Task<Envelope> WriteAsync(Func<IStoreWriter, Envelope> work, CancellationToken ct)
+    {
+        try
+        {
+            return await _store.WriteAsync(work, ct).ConfigureAwait(false);
+        }
+        catch (IntegrityException e)
+        {
+            _log.LogError("integrity check refused a request: {Reason}", e.Message);
+            return Envelope.Error(ErrorCodes.InternalError);
+        }
+        catch (StorageException e)
+        {
+            _log.LogError(e, "storage failed");
+            return Envelope.Error(ErrorCodes.StorageUnavailable);
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException e)
+        {
+            _log.LogError(e, "storage failed");
+            return Envelope.Error(ErrorCodes.StorageUnavailable);
+        }
+    }
+
+    private static PlayerRow? Authenticate(IStoreReader r, string? authorization)
+    {
+        if (string.IsNullOrEmpty(authorization) || authorization.Length > 256) return null;
+        return r.FindPlayerIdByToken(Tokens.Hash(authorization)) is { } id ? r.FindPlayer(id) : null;
+    }
+
+    private PlayerRow CreatePlayer(IStoreWriter w, RequestParams p, long now)
+    {
+        var row = new PlayerRow { Udid = p.Udid, CreatedAt = now };
+        UpdateDevice(row, p);
+        var state = PlayerState.CreateNew(Config, Context(row, p, now), Random);
+        row.StateJson = state.ToJson();
+        row.MoneyMicros = MoneyUnits.ToMicros(state.Money);
+        row.Chips = state.Chips;
+        var (id, created) = w.CreatePlayer(row);
+        if (!created) return w.FindPlayer(id)!;
+        row.Id = id;
+        // A new player's opening balance is a ledger entry like any other.
+        if (row.MoneyMicros != 0) w.AddLedger(new LedgerRow(id, BalanceKind.Money, row.MoneyMicros, "opening_balance", null, now));
+        if (row.Chips != 0) w.AddLedger(new LedgerRow(id, BalanceKind.Chips, row.Chips, "opening_balance", null, now));
+        Messages.WelcomeGift(w, _options, id, now);
+        return row;
+    }
+
+    private void UpdateDevice(PlayerRow row, RequestParams p)
+    {
+        if (p.Has("timezone")) row.TimeZone = Clip(p.Get("timezone"), 64);
+        if (p.Has("language")) row.Language = Clip(p.Get("language"), 32);
+        if (p.Has("device_info")) row.DeviceInfo = Clip(p.Get("device_info"), 512);
+        row.Country = CountryRule.Decide(row.TimeZone, row.Language, _options.CountryOverride);
+    }
+
+    private static string Clip(string s, int max) => s.Length > max ? s[..max] : s;
+
+    private object LoginData(PlayerRow player, PlayerState state, RuleContext ctx)
+    {
+        var node = JsonNode.Parse(Json.SerializeObject(Rules.BuildLoginData(state, ctx)))!.AsObject();
+        node["user_id"] = player.Id;
+        node["country"] = player.Country;
+        node["authorization"] = "";
+        return node;
+    }
+
+    private static Envelope WithAuthorization(Envelope e, string token)
+    {
+        if (!e.IsSuccess || e.DataJson is null) return e;
+        var node = JsonNode.Parse(e.DataJson)!.AsObject();
+        node["authorization"] = token;
+        return e with { DataJson = node.ToJsonString(Json.Options) };
+    }
+
+    /// <summary>The heart of exactly-once: replay, floor, rule, invariant, store.</summary>
+    private Envelope Apply(IStoreWriter w, PlayerRow player, RequestInfo request, Func<GameCall, GameOutcome> action)
+    {
+        var p = request.Params;
+        var kept = w.FindReply(player.Id, p.Signature);
+        if (kept is not null)
+        {
+            _counters.Replay();
+            return new Envelope(kept.Code, kept.Message, kept.DataJson, kept.TagJson, kept.EventJson);
+        }
+        if (ReplayGuard.IsTooOld(p.Timestamp, player.ReplayFloor)) return Envelope.Error(ErrorCodes.StaleRequest);
+
+        var now = Now;
+        var state = PlayerState.FromJson(player.StateJson);
+        if (MoneyUnits.ToMicros(state.Money) != player.MoneyMicros || state.Chips != player.Chips)
+            throw new IntegrityException($"player {player.Id}: stored state and balance columns disagree");
+        var call = new GameCall(w, player, state, Context(player, p, now), p, now);
+        var outcome = action(call);
+        if (outcome.Code != 0)
+            return new Envelope(outcome.Code, string.IsNullOrEmpty(outcome.Message) ? ErrorCodes.Describe(outcome.Code) : outcome.Message);
+
+        long moneyDelta = 0, chipsDelta = 0;
+        var rows = new List<LedgerRow>(outcome.Ledger.Count);
+        foreach (var e in outcome.Ledger)
+        {
+            var money = e.Currency == Currency.Money;
+            var amount = money ? MoneyUnits.ToMicros(e.Amount) : checked((long)e.Amount);
+            if (!money && e.Amount != decimal.Truncate(e.Amount)) throw new IntegrityException($"fractional chips in '{e.Reason}'");
+            if (amount == 0) continue;
+            if (money) moneyDelta += amount; else chipsDelta += amount;
+            rows.Add(new LedgerRow(player.Id, money ? BalanceKind.Money : BalanceKind.Chips, amount, e.Reason, null, now));
+        }
+        var newMoney = MoneyUnits.ToMicros(state.Money);
+        if (newMoney - player.MoneyMicros != moneyDelta || state.Chips - player.Chips != chipsDelta)
+            throw new IntegrityException($"{request.Path}: balance change differs from its ledger");
+        if (newMoney < 0 || state.Chips < 0) throw new IntegrityException($"{request.Path}: balance below zero");
+
+        var envelope = new Envelope(0, "ok", Json.SerializeObject(outcome.Data));
+        var requestId = w.AddRequest(player.Id, p.Signature, request.Path, p.Timestamp, now,
+            new StoredReply(0, envelope.Code, envelope.Message, envelope.DataJson, envelope.TagJson, envelope.EventJson));
+        foreach (var row in rows) w.AddLedger(row with { RequestId = requestId });
+        call.RunAfterApplied(requestId);
+
+        player.MoneyMicros = newMoney;
+        player.Chips = state.Chips;
+        player.StateJson = state.ToJson();
+        if (outcome.IsSpin)
+        {
+            player.TotalSpins++;
+            _counters.Spin();
+        }
+        player.ReplyCount++;
+        if (player.ReplyCount > _options.ReplayKeep + ReplayGuard.Slack)
+        {
+            if (w.PruneReplies(player.Id, _options.ReplayKeep) is { } floor && floor > player.ReplayFloor) player.ReplayFloor = floor;
+            player.ReplyCount = _options.ReplayKeep;
+        }
+        w.UpdatePlayer(player);
+        return envelope;
+    }
+}
+
+/// <summary>A request would break an invariant (ledger, balances); it is rolled back and refused.</summary>
+public sealed class IntegrityException(string message) : Exception(message);

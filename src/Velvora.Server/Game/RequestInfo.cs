@@ -1,0 +1,6 @@
+using Velvora.Server.Protocol;
+
+namespace Velvora.Server.Game;
+
+/// <summary>One verified request: its endpoint, parameters and the authorization it was signed with.</summary>
+public sealed record RequestInfo(string Path, RequestParams Params, string? Authorization);

@@ -1,0 +1,31 @@
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Velvora.Server.Operations;
+using Velvora.Server.Protocol;
+
+namespace Velvora.Server.Hosting;
+
+/// <summary>Writes an envelope with the HTTP status its code calls for (see <see cref="ErrorCodes"/>).</summary>
+public static class EnvelopeResults
+{
+    public static int StatusFor(int code) => code switch
+    {
+        ErrorCodes.RateLimited => StatusCodes.Status429TooManyRequests,
+        ErrorCodes.NotFound => StatusCodes.Status404NotFound,
+        ErrorCodes.MethodNotAllowed => StatusCodes.Status405MethodNotAllowed,
+        ErrorCodes.StorageUnavailable => StatusCodes.Status503ServiceUnavailable,
+        _ => StatusCodes.Status200OK,
+    };
+
+    public static async Task WriteAsync(HttpContext http, Envelope envelope)
+    {
+        var options = http.RequestServices.GetRequiredService<ServerOptions>();
+        var counters = http.RequestServices.GetRequiredService<ServerCounters>();
+        if (!envelope.IsSuccess) counters.Error();
+        var body = envelope.ToUtf8(options.Clock.GetUtcNow().ToUnixTimeSeconds());
+        http.Response.StatusCode = StatusFor(envelope.Code);
+        http.Response.ContentType = "application/json; charset=utf-8";
+        http.Response.ContentLength = body.Length;
+        await http.Response.Body.WriteAsync(body, http.RequestAborted);
+    }
+}
