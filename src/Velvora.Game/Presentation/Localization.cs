@@ -120,5 +120,6 @@ public static partial class Localization
         m_Default_Language = null;
         mListener.Clear();
         TextResourceLoader = LoadEmbeddedText;
+        SpriteResourceLoader = static _ => null;
     }
 }
