@@ -1,1 +1,3 @@
-Console.WriteLine("asset generator: not built yet");
+using Velvora.AssetGen;
+
+return Generator.Run(args);

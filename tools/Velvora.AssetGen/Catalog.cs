@@ -1,0 +1,84 @@
+using System.Globalization;
+using System.Text;
+using Velvora.AssetGen.Art;
+
+namespace Velvora.AssetGen;
+
+/// <summary>Everything the generator wrote, for the README that game code is written against.</summary>
+public sealed class Catalog
+{
+    public sealed record AtlasEntry(string Name, int Width, int Height, string Description, List<Sprite> Sprites);
+    public sealed record LooseEntry(string File, int Width, int Height, string Description);
+    public sealed record ClipEntry(string File, string Name, double Seconds, bool Loop, string Description);
+
+    public List<AtlasEntry> Atlases { get; } = new();
+    public List<LooseEntry> Loose { get; } = new();
+    public List<ClipEntry> Clips { get; } = new();
+
+    public void WriteReadme(string path)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder();
+        sb.AppendLine("# Velvora assets");
+        sb.AppendLine();
+        sb.AppendLine("Everything in `atlases/`, `sprites/` and `audio/` is made by `tools/Velvora.AssetGen` and is");
+        sb.AppendLine("regenerated, byte for byte, by");
+        sb.AppendLine();
+        sb.AppendLine("    dotnet run --project tools/Velvora.AssetGen -- --out assets");
+        sb.AppendLine();
+        sb.AppendLine("Do not edit these files by hand: change the generator and run it again. `strings/` is not generated.");
+        sb.AppendLine("Lettering in the art uses the system's DejaVu fonts at generation time; no font file is stored here.");
+        sb.AppendLine();
+        sb.AppendLine("## Conventions");
+        sb.AppendLine();
+        sb.AppendLine("- Atlas `atlases/NAME.png` is described by `atlases/NAME.json`:");
+        sb.AppendLine("  `{\"texture\":\"NAME.png\",\"sprites\":[{\"name\",\"x\",\"y\",\"w\",\"h\",\"border\"?,\"pivot\"?}]}`.");
+        sb.AppendLine("  `x, y, w, h` are pixels from the top-left of the texture. Each sprite has " + Atlas.Padding + " px of padding on every side,");
+        sb.AppendLine("  filled with copies of its edge pixels, so bilinear sampling never bleeds. `border` = 9-slice insets");
+        sb.AppendLine("  `[left, top, right, bottom]` in pixels; `pivot` = normalised pivot (absent: centre). Textures are");
+        sb.AppendLine("  ordinary PNGs with straight (not premultiplied) alpha.");
+        sb.AppendLine("- Symbol sprites are found by `SlotsSymbol` value: `symbol_01` … `symbol_29`, `symbol_13_id` for the");
+        sb.AppendLine("  Indonesian free-spins symbol, and `_blur` after any of them for the vertically motion-blurred copy");
+        sb.AppendLine("  shown while a reel spins. All are 230 × 230 px (the reels' cell pitch is 253 units on the 1920 × 1080 canvas).");
+        sb.AppendLine("  Value 0 (`NONE`) has no sprite. Normal symbols rank by value: `NORMAL1` pays least, `NORMAL9` most.");
+        sb.AppendLine("- Sprites whose name ends in `_id` are the Indonesian versions of the sprite without the suffix.");
+        sb.AppendLine("- Sounds are mono 22 050 Hz 16-bit PCM WAV. Music loops are seamless: play them looping from sample 0.");
+        sb.AppendLine("  Clip files are named after the game's clip names; clips that belong to one array are numbered `_0`, `_1`, ….");
+        sb.AppendLine();
+        foreach (var a in Atlases)
+        {
+            sb.AppendLine($"## Atlas `{a.Name}` ({a.Width} × {a.Height})");
+            sb.AppendLine();
+            sb.AppendLine(a.Description);
+            sb.AppendLine();
+            sb.AppendLine("| sprite | size | 9-slice border | what it is |");
+            sb.AppendLine("|---|---|---|---|");
+            foreach (var s in a.Sprites.OrderBy(s => s.Name, StringComparer.Ordinal))
+            {
+                string border = s.Border is { } b ? string.Join(", ", b) : "";
+                sb.AppendLine($"| `{s.Name}` | {s.Width} × {s.Height} | {border} | {s.Description} |");
+            }
+            sb.AppendLine();
+        }
+        if (Loose.Count > 0)
+        {
+            sb.AppendLine("## Loose sprites (`sprites/`)");
+            sb.AppendLine();
+            sb.AppendLine("| file | size | what it is |");
+            sb.AppendLine("|---|---|---|");
+            foreach (var l in Loose) sb.AppendLine($"| `{l.File}` | {l.Width} × {l.Height} | {l.Description} |");
+            sb.AppendLine();
+        }
+        if (Clips.Count > 0)
+        {
+            sb.AppendLine("## Sounds (`audio/`)");
+            sb.AppendLine();
+            sb.AppendLine("| file | clip | length | loops | what it is |");
+            sb.AppendLine("|---|---|---|---|---|");
+            foreach (var c in Clips)
+                sb.AppendLine($"| `{c.File}` | `{c.Name}` | {c.Seconds.ToString("0.00", inv)} s | {(c.Loop ? "yes" : "no")} | {c.Description} |");
+            sb.AppendLine();
+        }
+        File.WriteAllText(path, sb.ToString().Replace("\r\n", "\n"));
+    }
+}
