@@ -1,0 +1,129 @@
+using System.Collections;
+using Velvora.Engine.Scene;
+using Velvora.Engine.Timing;
+
+namespace Velvora.Engine.Components;
+
+/// <summary>
+/// Behaviour attached to a <see cref="SceneObject"/>. Lifecycle, all on the main thread:
+/// <list type="number">
+/// <item><see cref="Awake"/> — once, the first time the object is active in the hierarchy (at once if it already is
+/// when the component is added).</item>
+/// <item><see cref="OnEnable"/> — right after Awake and whenever the component becomes active and enabled again.</item>
+/// <item><see cref="Start"/> — once, in the "starts" phase of the first frame the component is active and enabled after
+/// Awake (components added during a frame start on the next frame).</item>
+/// <item><see cref="Update"/> then <see cref="LateUpdate"/> — every frame while active and enabled, after Start.</item>
+/// <item><see cref="OnDisable"/> — when it stops being active and enabled (its sequences stop).</item>
+/// <item><see cref="OnDestroy"/> — once, when the component or its object is destroyed (only after Awake).</item>
+/// </list>
+/// The frame order is written on <see cref="GameEngine.RunFrame"/>. A component that must exist once keeps a static
+/// instance set in Awake and cleared in OnDestroy.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+    internal bool Awoken, Started, Live, InUpdateList;
+
+    /// <summary>The object this component is attached to (set before Awake).</summary>
+    public SceneObject Object { get; internal set; } = null!;
+
+    public RectTransform Rect => Object.Rect;
+    public GameEngine? Engine => Object?.Engine;
+
+    /// <summary>The engine's clocks (throws when detached; components run only inside an engine).</summary>
+    public FrameTime Time => (Engine ?? throw new InvalidOperationException("Component is not in a running scene.")).Time;
+
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Enabled flag; changing it calls OnEnable/OnDisable when the object is active.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (IsDestroyed || Object is not { ActiveInHierarchy: true }) return;
+            if (value) Activate();
+            else SetLive(false);
+        }
+    }
+
+    /// <summary>True while the component is enabled and its object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => Live;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
+
+    /// <summary>
+    /// Runs <paramref name="routine"/> as a frame-driven sequence owned by this component: the first step runs at
+    /// once, later steps in the sequences phase of the frames its waits choose. It stops when the object is
+    /// deactivated or destroyed. Without a running engine nothing starts.
+    /// </summary>
+    public SequenceHandle StartSequence(IEnumerator routine) =>
+        Engine?.Sequences.Start(routine, this) ?? default;
+
+    public void StopSequence(SequenceHandle handle) => handle.Stop();
+
+    public void StopAllSequences() => Engine?.Sequences.StopAll(this);
+
+    /// <summary>Destroys this component alone (OnDisable, OnDestroy).</summary>
+    public void Destroy()
+    {
+        if (IsDestroyed) return;
+        SetLive(false);
+        DestroyFromObject();
+        Object.RemoveComponent(this);
+    }
+
+    internal void Activate()
+    {
+        if (IsDestroyed || !Object.ActiveInHierarchy) return;
+        if (!Awoken)
+        {
+            Awoken = true;
+            Object.Engine?.Register(this);
+            Guard(Awake);
+            if (IsDestroyed || !Object.ActiveInHierarchy) return;
+        }
+        if (_enabled) SetLive(true);
+    }
+
+    internal void Deactivate() => SetLive(false);
+
+    private void SetLive(bool live)
+    {
+        if (Live == live) return;
+        Live = live;
+        if (live) Guard(OnEnable);
+        else
+        {
+            Object.Engine?.Sequences.StopAll(this);
+            Guard(OnDisable);
+        }
+    }
+
+    internal void DestroyFromObject()
+    {
+        if (IsDestroyed) return;
+        SetLive(false);
+        IsDestroyed = true;
+        if (Awoken) Guard(OnDestroy);
+    }
+
+    private void Guard(Action hook)
+    {
+        // A throwing hook is logged with its object so one broken component does not stop the frame.
+        try { hook(); }
+        catch (Exception e) { Platform.Log.Error("component", $"{GetType().Name} on {Object?.Path}: {e}"); }
+    }
+
+    internal void RunGuarded(Action hook) => Guard(hook);
+}

@@ -1,0 +1,9 @@
+namespace Velvora.Engine.Tweens;
+
+public enum LoopType
+{
+    /// <summary>Each loop starts again from the start value.</summary>
+    Restart,
+    /// <summary>Loops go forth and back alternately.</summary>
+    Yoyo,
+}
