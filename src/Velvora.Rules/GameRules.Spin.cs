@@ -44,6 +44,9 @@ public sealed partial class GameRules
         }
     }
 
+    /// <summary>Only the day rollover of a call (the simulator starts its days with it).</summary>
+    internal void PlayCoreDayOnly(PlayerState s, RuleContext ctx, Call call) => EnsureDay(s, ctx, call);
+
     private bool MoneyCapped(PlayerState s) => _cfg.Limits.DailySpinMoneyCap > 0 && s.SpinMoneyToday >= _cfg.Limits.DailySpinMoneyCap;
 
     private static bool IsMoneySymbol(int sym) => sym == Symbols.Dollar || Symbols.IsMoneyCoin(sym);

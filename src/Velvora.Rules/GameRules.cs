@@ -33,6 +33,9 @@ public sealed partial class GameRules(GameConfig config, IRandomSource random)
         public long ChipsWon;
         public decimal MoneyWon;
         public int Hits;
+        // The last day window seen by a reused call, so the day zone is consulted once a day, not once a spin.
+        public long DayFrom = long.MaxValue, DayTo = long.MinValue;
+        public int DayKey;
 
         public void Reset()
         {
@@ -117,7 +120,16 @@ public sealed partial class GameRules(GameConfig config, IRandomSource random)
     /// <summary>Starts a new game day when the clock has passed into one; keeps a backup so a refused call can undo it.</summary>
     private void EnsureDay(PlayerState s, RuleContext ctx, Call call)
     {
-        var key = DayKeyOf(_cfg, ctx.Now);
+        int key;
+        if (ctx.Now >= call.DayFrom && ctx.Now < call.DayTo) key = call.DayKey;
+        else
+        {
+            key = DayKeyOf(_cfg, ctx.Now);
+            var next = DayBoundaries(_cfg, ctx.Now, 1);
+            call.DayKey = key;
+            call.DayFrom = ctx.Now;
+            call.DayTo = next.Count > 0 ? next[0] : ctx.Now + 1;
+        }
         if (key == s.DayKey) return;
         call.Backup = s.Clone();
         ResetDaily(_cfg, s, ctx);
