@@ -8,7 +8,7 @@ namespace Velvora.Server.Tests;
 public sealed class FlowTests : IAsyncLifetime
 {
     private TestServer _server = null!;
-    public async Task InitializeAsync() => _server = await TestServer.StartAsync();
+    public async Task InitializeAsync() => _server = await TestServer.StartAsync(o => IntegrityTests.Copy(o, rateLimiting: false));
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
     internal static void AssertEnvelope(Exchange ex)
@@ -74,20 +74,31 @@ public sealed class FlowTests : IAsyncLifetime
     [Fact]
     public async Task LivesAreSpentAndComeBackOnTheServerClock()
     {
-        var p = _server.NewPlayer();
-        var login = await p.GuestLogin();
-        var cd = login.Data!["life"]!["life"]!["cd"]!.GetValue<int>();
-        Assert.True(cd > 0);
-        Exchange ex;
-        var spent = 0;
-        while ((ex = await p.Post("api/slots/play")).Code == 0 && spent < 1000) spent++;
-        Assert.Equal(RuleCode.NoLives, ex.Code);
-        Assert.True(spent > 0);
-        _server.Clock.Advance(cd - 1);
-        Assert.Equal(RuleCode.NoLives, (await p.Post("api/slots/play")).Code);
-        _server.Clock.Advance(1);
-        Assert.Equal(0, (await p.Post("api/slots/play")).Code);
-        Assert.Equal(RuleCode.NoLives, (await p.Post("api/slots/play")).Code);
+        // Plain spins only: a player whose spins start a feature is replaced by a fresh one.
+        for (var attempt = 0; attempt < 20; attempt++)
+        {
+            var p = _server.NewPlayer();
+            var login = await p.GuestLogin();
+            var cd = login.Data!["life"]!["life"]!["cd"]!.GetValue<int>();
+            Assert.True(cd > 0);
+            Exchange ex;
+            var spent = 0;
+            while ((ex = await p.Post("api/slots/play")).Code == 0 && spent < 1000) spent++;
+            if (ex.Code == RuleCode.WrongState) continue;
+            Assert.Equal(RuleCode.NoLives, ex.Code);
+            Assert.True(spent > 0);
+            _server.Clock.Advance(cd - 1);
+            Assert.Equal(RuleCode.NoLives, (await p.Post("api/slots/play")).Code);
+            _server.Clock.Advance(1);
+            var one = await p.Post("api/slots/play");
+            if (one.Code == RuleCode.WrongState) continue;
+            Assert.Equal(0, one.Code);
+            var next = await p.Post("api/slots/play");
+            if (next.Code == RuleCode.WrongState && one.Data!["local_status"]!["status"]!.GetValue<int>() != 1) continue;
+            Assert.Equal(RuleCode.NoLives, next.Code);
+            return;
+        }
+        Assert.Fail("every player ran into a feature");
     }
 
     [Fact]

@@ -8,7 +8,7 @@ public sealed class IntegrityTests
     [Fact]
     public async Task ARequestOlderThanTheKeptWindowIsRefusedAndChangesNothing()
     {
-        await using var server = await TestServer.StartAsync(o => Copy(o, replayKeep: 16));
+        await using var server = await TestServer.StartAsync(o => Copy(o, replayKeep: 16, rateLimiting: false));
         var p = server.NewPlayer();
         await p.GuestLogin();
         var first = await p.Post("api/slots/inter", [new("type", "501"), new("ad_source", "max"), new("network_id", "n"), new("network_worth", "")]);
@@ -22,6 +22,23 @@ public sealed class IntegrityTests
         // A fresh request (newer device time) still works.
         Assert.Equal(0, (await p.Post("api/slots/inter", [new("type", "x")])).Code);
         Assert.Equal(reports, await server.Store.ReadAsync(r => r.CountPlayers()));
+    }
+
+    [Fact]
+    public async Task APlayerOverTheRateLimitIsToldToComeBackLater()
+    {
+        await using var server = await TestServer.StartAsync(o => Copy(o, playerRate: 1));
+        var p = server.NewPlayer();
+        await p.GuestLogin();
+        var codes = new List<int>();
+        for (var i = 0; i < 15; i++) codes.Add((await p.Get("api/configs")).Code);
+        Assert.Contains(ErrorCodes.RateLimited, codes);
+        var limited = await p.Get("api/configs");
+        Assert.Equal(System.Net.HttpStatusCode.TooManyRequests, limited.Status);
+        Assert.Equal(ErrorCodes.RateLimited, limited.Code);
+        // Another player is not held back by the first one's limit.
+        var q = server.NewPlayer();
+        Assert.Equal(0, (await q.GuestLogin()).Code);
     }
 
     [Fact]

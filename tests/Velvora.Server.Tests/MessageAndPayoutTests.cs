@@ -8,7 +8,7 @@ namespace Velvora.Server.Tests;
 public sealed class MessageAndPayoutTests : IAsyncLifetime
 {
     private TestServer _server = null!;
-    public async Task InitializeAsync() => _server = await TestServer.StartAsync(o => IntegrityTests.Copy(o, country: "ID"));
+    public async Task InitializeAsync() => _server = await TestServer.StartAsync(o => IntegrityTests.Copy(o, country: "ID"), TestConfigs.OpenCashOut());
     public async Task DisposeAsync() => await _server.DisposeAsync();
 
     private Task<int> Admin(params string[] args) =>

@@ -78,7 +78,7 @@ public sealed class ProtocolTests : IAsyncLifetime
         { "non-numeric timestamp", "timestamp=abc&bundle_id=a&version=1&udid=u&signature=x", "application/x-www-form-urlencoded" },
         { "multipart", "--b\r\nContent-Disposition: form-data; name=\"a\"\r\n\r\n1\r\n--b--", "multipart/form-data; boundary=b" },
         { "huge value", "udid=" + new string('a', 20_000), "application/x-www-form-urlencoded" },
-        { "too large", new string('a', 200_000), "application/x-www-form-urlencoded" },
+        { "too large", new string('a', 40_000), "application/x-www-form-urlencoded" },
     };
 
     [Theory]

@@ -211,9 +211,9 @@ internal sealed class SqliteSession : IStoreWriter, IDisposable
         Cmd("INSERT INTO tokens (hash, player_id, created_at) VALUES ($h, $p, $c)", ("$h", tokenHash), ("$p", playerId), ("$c", now)).ExecuteNonQuery();
         // A device that logs in as a guest over and over must not pile up live sessions without end.
         Cmd("""
-            UPDATE tokens SET revoked = 1 WHERE player_id = $p AND revoked = 0 AND hash NOT IN
-                (SELECT hash FROM tokens WHERE player_id = $p AND revoked = 0 ORDER BY created_at DESC, rowid DESC LIMIT $k)
-            """, ("$p", playerId), ("$k", keepPerPlayer)).ExecuteNonQuery();
+            UPDATE tokens SET revoked = 1 WHERE player_id = $p AND revoked = 0 AND hash <> $h AND hash NOT IN
+                (SELECT hash FROM tokens WHERE player_id = $p AND revoked = 0 AND hash <> $h ORDER BY created_at DESC LIMIT $k)
+            """, ("$p", playerId), ("$h", tokenHash), ("$k", keepPerPlayer - 1)).ExecuteNonQuery();
     }
 
     public void RevokeTokens(long playerId) =>

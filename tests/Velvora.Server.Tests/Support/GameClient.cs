@@ -67,7 +67,12 @@ public sealed class GameClient(HttpClient http, string authKey, string udid)
     public async Task<Exchange> Send(string path, string method, string body, string? authorization, string contentType = "application/x-www-form-urlencoded")
     {
         using var req = new HttpRequestMessage(method == "GET" ? HttpMethod.Get : HttpMethod.Post, path);
-        if (method != "GET") req.Content = new StringContent(body, Encoding.UTF8, contentType);
+        if (method != "GET")
+        {
+            req.Content = new StringContent(body, Encoding.UTF8);
+            req.Content.Headers.Remove("Content-Type");
+            req.Content.Headers.TryAddWithoutValidation("Content-Type", contentType);
+        }
         if (authorization is not null) req.Headers.TryAddWithoutValidation("authorization", authorization);
         using var res = await http.SendAsync(req);
         var text = await res.Content.ReadAsStringAsync();
