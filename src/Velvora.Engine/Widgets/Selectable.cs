@@ -1,0 +1,52 @@
+using Velvora.Engine.Components;
+using Velvora.Engine.Rendering;
+
+namespace Velvora.Engine.Widgets;
+
+/// <summary>Base of widgets the pointer can use; <see cref="Interactable"/> and enclosing canvas groups gate them.</summary>
+public abstract class Selectable : Component
+{
+    private bool _interactable = true;
+
+    /// <summary>When false the widget ignores the pointer (it still blocks it) and shows its disabled tint.</summary>
+    public bool Interactable
+    {
+        get => _interactable;
+        set { _interactable = value; RefreshTint(); }
+    }
+
+    /// <summary>The graphic tinted by state; none = no tint change.</summary>
+    public Graphic? TargetGraphic { get; set; }
+
+    public Color4 NormalColor { get; set; } = Color4.White;
+    public Color4 PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f, 1);
+    public Color4 DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    /// <summary>When false the target graphic's colour is left to the game.</summary>
+    public bool TintOnState { get; set; }
+
+    protected bool IsPressed { get; set; }
+
+    /// <summary>True when the widget and every enclosing canvas group accept the pointer.</summary>
+    public bool IsInteractable()
+    {
+        if (!_interactable || !IsActiveAndEnabled) return false;
+        for (var o = Object; o != null; o = o.Parent)
+        {
+            var g = o.GetComponent<CanvasGroup>();
+            if (g is { IsActiveAndEnabled: true, Interactable: false }) return false;
+        }
+        return true;
+    }
+
+    protected internal override void Awake()
+    {
+        TargetGraphic ??= GetComponent<Graphic>();
+    }
+
+    protected void RefreshTint()
+    {
+        if (!TintOnState || TargetGraphic == null) return;
+        TargetGraphic.Color = !_interactable ? DisabledColor : IsPressed ? PressedColor : NormalColor;
+    }
+}
