@@ -41,10 +41,11 @@ public sealed class ServerBenchmark : IWholeBenchmark
         {
             var raw = RawLoop(Path.Combine(dir, "raw.db"), seconds, normal);
 
-            var config = GameConfig.LoadDefault();
-            // Lives must not stop a throughput run.
-            config.Lives.Max = 1_000_000;
-            config.Lives.CooldownSeconds = 1;
+            // Lives must not stop a throughput run: the shipped configuration with a bottomless lives clock.
+            var node = JsonNode.Parse(GameConfig.LoadDefault().ToJson())!.AsObject();
+            node["lives"]!["max"] = 1_000_000;
+            node["lives"]!["cooldown_seconds"] = 1;
+            var config = GameConfig.FromJson(node.ToJsonString());
             var options = new ServerOptions
             {
                 AuthKey = AuthKey, DatabasePath = Path.Combine(dir, "velvora.db"), RateLimiting = false, Config = config,
@@ -93,6 +94,7 @@ public sealed class ServerBenchmark : IWholeBenchmark
             var mine = latencies[i] = new List<double>(4096);
             while (Stopwatch.GetTimestamp() < stopAt)
             {
+                await p.Refresh(http);
                 var t0 = Stopwatch.GetTimestamp();
                 var ok = what == "play" ? await p.Play(http) : await p.Configs(http);
                 mine.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
@@ -130,6 +132,7 @@ public sealed class ServerBenchmark : IWholeBenchmark
                 await gates[player].WaitAsync();
                 try
                 {
+                    await players[player].Refresh(http);
                     oks[k] = await players[player].Play(http);
                     latencies[k] = (Stopwatch.GetTimestamp() - due) * 1000.0 / Stopwatch.Frequency;
                 }
@@ -220,10 +223,19 @@ public sealed class ServerBenchmark : IWholeBenchmark
             if (body is null) return false;
             var code = JsonNode.Parse(body)!["code"]!.GetValue<int>();
             if (code == 0) return true;
-            // A bonus board waits for picks; a new device carries on with plain spins.
-            var fresh = await Login(http);
-            _auth = fresh._auth;
+            // A bonus board waits for picks; the next call carries on as a new device (outside the timed call).
+            _stale = true;
             return false;
+        }
+
+        private bool _stale;
+
+        /// <summary>Replaces a device stuck in a bonus game; called between timed requests.</summary>
+        public async Task Refresh(HttpClient http)
+        {
+            if (!_stale) return;
+            _stale = false;
+            _auth = (await Login(http))._auth;
         }
 
         public async Task<bool> Configs(HttpClient http) => await Send(http, "api/configs", [], guest: false, get: true) is { } b && b.StartsWith("{\"code\":0", StringComparison.Ordinal);

@@ -205,6 +205,7 @@ public sealed class GameService
         var kept = w.FindReply(player.Id, p.Signature);
         if (kept is not null)
         {
+            // Same code, message and record; only "time" is the current one, since the client sets its clock offset from it.
             _counters.Replay();
             return new Envelope(kept.Code, kept.Message, kept.DataJson, kept.TagJson, kept.EventJson);
         }
