@@ -47,7 +47,7 @@ public sealed partial class GameRules
     /// <summary>Only the day rollover of a call (the simulator starts its days with it).</summary>
     internal void PlayCoreDayOnly(PlayerState s, RuleContext ctx, Call call) => EnsureDay(s, ctx, call);
 
-    private bool MoneyCapped(PlayerState s) => _cfg.Limits.DailySpinMoneyCap > 0 && s.SpinMoneyToday >= _cfg.Limits.DailySpinMoneyCap;
+    private bool MoneyCapped(PlayerState s) => _cfg.HasMoneyCap && s.SpinMoneyToday >= _cfg.Limits.DailySpinMoneyCap;
 
     private static bool IsMoneySymbol(int sym) => sym == Symbols.Dollar || Symbols.IsMoneyCoin(sym);
 
@@ -94,7 +94,7 @@ public sealed partial class GameRules
             else if (g == Symbols.FreeSpins) freeSymbols++;
             else if (g >= Symbols.FirstChipsCoin) coins++;
         }
-        var money = _cfg.DollarPays[dollars];
+        var money = dollars >= 3 ? _cfg.DollarPays[dollars] : 0m;
 
         var skill = free || s.Skill.ActiveId == 0 ? null : _cfg.FindSkill(s.Skill.ActiveId);
         if (skill is not null)
@@ -103,16 +103,24 @@ public sealed partial class GameRules
             {
                 case "chips_multiplier": lineChips *= skill.Value; break;
                 case "chips_percent": lineChips += lineChips * skill.Value / 100; break;
-                case "money_multiplier": money *= skill.Value; break;
+                case "money_multiplier": if (dollars >= 3) money *= skill.Value; break;
             }
         }
 
-        AddChips(s, call, lineChips, free ? ReasonFreeSpin : ReasonSpin);
-        AddMoney(s, call, money, ReasonDollar);
-        call.ChipsWon += lineChips;
-        call.MoneyWon += money;
-        s.SpinMoneyToday += money;
-        FillPiggy(s, lineChips);
+        if (lineChips != 0)
+        {
+            AddChips(s, call, lineChips, free ? ReasonFreeSpin : ReasonSpin);
+            call.ChipsWon += lineChips;
+            FillPiggy(s, lineChips);
+        }
+        // Most spins win no money; decimal arithmetic is skipped for them.
+        var wonMoney = dollars >= 3 && money != 0;
+        if (wonMoney)
+        {
+            AddMoney(s, call, money, ReasonDollar);
+            call.MoneyWon += money;
+            s.SpinMoneyToday += money;
+        }
 
         if (!free)
         {
@@ -132,7 +140,7 @@ public sealed partial class GameRules
         {
             var round = s.FreeSpin!;
             round.TotalChips += lineChips;
-            round.TotalMoney += money;
+            if (wonMoney) round.TotalMoney += money;
             round.Progress--;
         }
 

@@ -27,6 +27,7 @@ public sealed partial class GameConfig
     internal Dictionary<int, int[]> WheelCumulative = [];
     internal TimeZoneInfo DayZone = TimeZoneInfo.Utc;
     internal int[] SkillIds = [];
+    internal bool HasMoneyCap;
 
     private void Compile()
     {
@@ -173,6 +174,7 @@ public sealed partial class GameConfig
         if (NewPlayer.Chips < 0 || NewPlayer.Money < 0) p.Add("new_player amounts must not be negative");
         if (Limits.DailySpinMoneyCap < 0) p.Add("limits.daily_spin_money_cap must not be negative");
 
+        HasMoneyCap = Limits.DailySpinMoneyCap > 0;
         if (p.Count > 0) throw new GameConfigException(p);
     }
 

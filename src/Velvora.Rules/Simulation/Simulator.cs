@@ -47,8 +47,14 @@ public static class Simulator
         for (var t = 0; t < threads; t++)
         {
             var share = options.Spins / threads + (t < options.Spins % threads ? 1 : 0);
-            var w = workers[t] = new Worker(cfg, SeededRandomSource.ForStream(options.Seed, t), options.Country, perDay, share, options.Progress);
-            list[t] = new Thread(w.Run) { IsBackground = true, Name = $"sim-{t}" };
+            var index = t;
+            // Each worker is built on its own thread, so its hot objects sit in that thread's part of the heap
+            // instead of sharing cache lines with a neighbour's.
+            list[t] = new Thread(() =>
+            {
+                var w = workers[index] = new Worker(cfg, SeededRandomSource.ForStream(options.Seed, index), options.Country, perDay, share, options.Progress);
+                w.Run();
+            }) { IsBackground = true, Name = $"sim-{t}" };
             list[t].Start();
         }
         foreach (var th in list) th.Join();
@@ -186,7 +192,7 @@ public static class Simulator
                 var code = _rules.PlayCore(s, _ctx, call);
                 if (code != RuleCode.Ok) throw new InvalidOperationException($"base spin refused with {code} in status {s.Status}");
                 Tally.BaseSpins++;
-                var hit = call.Hits > 0 || call.MoneyWon > 0 || s.Status != RoundStatus.Normal;
+                var hit = call.Hits > 0 || call.MoneyWon != 0 || s.Status != RoundStatus.Normal;
                 if (s.Status == RoundStatus.FreeSpins || s.FreeSpin is not null) Tally.FreeRounds++;
                 if (s.Status == RoundStatus.Link) Tally.LinkRounds++;
                 if (s.Status == RoundStatus.Bonus || s.PendingBonus is not null) Tally.BonusGames++;
@@ -195,10 +201,13 @@ public static class Simulator
 
                 if (hit) Tally.Hits++;
                 var dc = (double)(s.Chips - chips0);
-                var dm = (double)(s.Money - money0);
                 Tally.Chips += dc; Tally.ChipsSq += dc * dc;
-                Tally.Money += dm; Tally.MoneySq += dm * dm;
-                _moneyToday += dm;
+                if (s.Money != money0)
+                {
+                    var dm = (double)(s.Money - money0);
+                    Tally.Money += dm; Tally.MoneySq += dm * dm;
+                    _moneyToday += dm;
+                }
                 if ((i & 0xFFFF) == 0 && i > 0) _progress?.Invoke(0x10000);
             }
             EndDay();
