@@ -15,6 +15,29 @@ public sealed class Catalog
     public List<LooseEntry> Loose { get; } = new();
     public List<ClipEntry> Clips { get; } = new();
 
+    static readonly (string Field, string Asset)[] FieldMap =
+    {
+        ("`SpriteManager.slots[v]`", "`symbol_{v:00}` (v = 1 … 29; v = 0 has none)"),
+        ("`SpriteManager.freeSpin_ID`", "`symbol_13_id`"),
+        ("cell `blur` while a filler scrolls", "`symbol_{v:00}_blur` (or the blur shader on the sharp sprite)"),
+        ("`SpriteManager.effectBg` / `effectBorder`", "`win_plate` (shown at 400 × 400) / `lock_border`"),
+        ("`SpriteManager.money` / `chips` / `life`", "`icon_money` / `icon_chips` / `icon_life`"),
+        ("`SpinController.enableSprite` / `disableSprite` / `stopSprite`", "`spin_enable` / `spin_disable` / `spin_stop` (Indonesian: `_id`)"),
+        ("`SpinController.rotate` / `guide`", "`auto_spin_ring` (+ `auto_spin_label`) / `spin_hint_bubble` or `spin_hint_arrow`"),
+        ("star and sweep effect templates", "`star` (tinted per keyframe colour) / `sweep_light`"),
+        ("`LightController.lights` / `moveLights` / `smallLightTemplate`", "`anticipation_column` / `anticipation_spark` / `freespin_highlight`"),
+        ("`LinkController.title`", "`link_title` (`_id`); the counter text goes in its round slot"),
+        ("`LinkAnimator.component` / `blink`", "`bolt` (280 px long at scale 1) / `bolt_flash`"),
+        ("`UIController.bonusEffectTemplate`", "`bonus_fly`"),
+        ("`ChipsAnimator` bursts (normal / big / super / mega)", "`chip_0`…`chip_7`, `coin_0`…`coin_7`, `spark`, `glow`, `rays`; banners `banner_big_win`, `banner_super_win`, `banner_mega_win`"),
+        ("`FreeSpinAnimator.system`", "`coin_*` particles with `banner_free_spins_win` (`_id`)"),
+        ("`UIController.skillIcons[id − 1]`", "`skill_{id}` (id 1 … 5)"),
+        ("`Toast.bg`", "`toast_bg`"),
+        ("`AudioManager.BGM`, `BGM_rolling[0]`, `BGM_rolling[1]`, `BGM_freespin`, `BGM_link`", "`audio/music/BGM.wav`, `BGM_rolling_0.wav`, `BGM_rolling_1.wav`, `BGM_freespin.wav`, `BGM_link.wav`"),
+        ("`AudioManager.lightning[i]`", "`audio/sfx/lightning_{i}.wav`"),
+        ("every other `AudioManager` clip field", "`audio/sfx/{field name}.wav` (e.g. `spinstop`, `linkstar`, `token`)"),
+    };
+
     public void WriteReadme(string path)
     {
         var inv = CultureInfo.InvariantCulture;
@@ -44,6 +67,12 @@ public sealed class Catalog
         sb.AppendLine("- Sprites whose name ends in `_id` are the Indonesian versions of the sprite without the suffix.");
         sb.AppendLine("- Sounds are mono 22 050 Hz 16-bit PCM WAV. Music loops are seamless: play them looping from sample 0.");
         sb.AppendLine("  Clip files are named after the game's clip names; clips that belong to one array are numbered `_0`, `_1`, ….");
+        sb.AppendLine();
+        sb.AppendLine("## Where the game's designer-set fields point");
+        sb.AppendLine();
+        sb.AppendLine("| game field | asset |");
+        sb.AppendLine("|---|---|");
+        foreach (var (field, asset) in FieldMap) sb.AppendLine($"| {field} | {asset} |");
         sb.AppendLine();
         foreach (var a in Atlases)
         {

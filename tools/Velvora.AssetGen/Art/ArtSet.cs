@@ -35,7 +35,12 @@ public static class ArtSet
             progress($"atlas {name}: {sprites.Count} sprites, {w} × {h}");
             foreach (var s in sprites)
                 if (!drawn.TryAdd(s.Name, s)) throw new InvalidOperationException($"sprite name '{s.Name}' used in two atlases");
-            if (sheetDir != null) ContactSheet.Write(Path.Combine(sheetDir, $"sheet_{name}.png"), sprites, fonts.Sans, columns: name == "symbols" ? 8 : 6, cell: name == "symbols" ? 240 : 300);
+            if (sheetDir != null)
+            {
+                ContactSheet.Write(Path.Combine(sheetDir, $"sheet_{name}.png"), sprites, fonts.Sans, columns: name == "symbols" ? 8 : 6, cell: name == "symbols" ? 240 : 300);
+                if (name == "symbols")
+                    ContactSheet.Write(Path.Combine(sheetDir, "sheet_symbols_sharp.png"), sprites.Where(s => !s.Name.EndsWith("_blur")).ToList(), fonts.Sans, columns: 6);
+            }
         }
         foreach (var bg in new Backgrounds(fonts).All())
         {

@@ -264,7 +264,7 @@ public sealed class SymbolArt(Fonts fonts)
         Halo(c, M, M, 112, C(0xFF6CC4FF), 0.5f);
         var outline = C(0xFF1D3A7A);
         c.Save();
-        c.Scale(0.84f, 0.84f, M + 6, M + 4);
+        c.Scale(0.92f, 0.92f, M, M);
         // the arm of the wing: shoulder bottom-left, tip top-right; feathers hang from it
         SKPoint a = new(34, 118), ctrl = new(84, 18), b = new(206, 34);
         SKPoint Arm(float t) => new(
@@ -272,16 +272,16 @@ public sealed class SymbolArt(Fonts fonts)
             (1 - t) * (1 - t) * a.Y + 2 * (1 - t) * t * ctrl.Y + t * t * b.Y);
         (float l0, float l1, float drop, int n, float wid, SKColor light, SKColor dark)[] rows =
         {
-            (96, 168, 16, 8, 30, C(0xFFDDEEFF), C(0xFF5A96E0)),
-            (70, 104, 8, 7, 30, C(0xFFF4FAFF), C(0xFF86BCF8)),
-            (44, 56, 0, 7, 32, C(0xFFFFFFFF), C(0xFFB8DCFF)),
+            (70, 178, 14, 8, 30, C(0xFFDDEEFF), C(0xFF5A96E0)),
+            (52, 118, 8, 7, 30, C(0xFFF4FAFF), C(0xFF86BCF8)),
+            (36, 60, 0, 7, 32, C(0xFFFFFFFF), C(0xFFB8DCFF)),
         };
         foreach (var row in rows)
             for (int i = row.n - 1; i >= 0; i--)
             {
                 float t = 0.06f + 0.94f * i / (row.n - 1);
                 var p = Arm(t);
-                float ang = 108 - 78 * t;
+                float ang = 92 + 34 * t;
                 float len = row.l0 + (row.l1 - row.l0) * t;
                 if (p.Y + row.drop + len * (float)Math.Sin(ang * Math.PI / 180) > 222)
                     len = (222 - p.Y - row.drop) / (float)Math.Sin(ang * Math.PI / 180);
