@@ -35,14 +35,14 @@ public sealed class Backgrounds(Fonts fonts)
             Sparkle(c, (float)rnd.NextDouble() * W, (float)rnd.NextDouble() * H * 0.45f, 6 + (float)rnd.NextDouble() * 10, C(0xFFBFD8FF), 0.8f);
         if (!storm)
         {
-            Halo(c, 1610, 170, 190, C(0xFFBFD0FF), 0.35f);
-            using var moon = Circle(1610, 170, 74);
-            using var mp = Fill(Radial(1585, 150, 100, new[] { C(0xFFFFFFF4), C(0xFFE0E4FF), C(0xFFA8B0E0) }));
+            Halo(c, 1450, 140, 190, C(0xFFBFD0FF), 0.35f);
+            using var moon = Circle(1450, 140, 74);
+            using var mp = Fill(Radial(1425, 120, 100, new[] { C(0xFFFFFFF4), C(0xFFE0E4FF), C(0xFFA8B0E0) }));
             c.DrawPath(moon, mp);
             using var crater = Fill(A(C(0xFF8A94C8), 0.35f));
-            c.DrawCircle(1630, 150, 14, crater);
-            c.DrawCircle(1590, 196, 10, crater);
-            c.DrawCircle(1640, 200, 7, crater);
+            c.DrawCircle(1470, 120, 14, crater);
+            c.DrawCircle(1430, 166, 10, crater);
+            c.DrawCircle(1480, 170, 7, crater);
         }
         // drifting clouds
         for (int i = 0; i < 14; i++)

@@ -117,9 +117,12 @@ public sealed class MachineArt(Fonts fonts)
     public void Logo(SKCanvas c, float w, float h)
     {
         Halo(c, w / 2, h / 2, h * 0.9f, C(0xFF6A5AFF), 0.45f);
-        using var bolt = Bolt(w / 2 + 10, 6, h - 12, h * 0.55f);
-        Shape(c, bolt, Linear(0, 0, 0, h, new[] { C(0xFFFFFFFF), C(0xFF9FE8FF), C(0xFF3A8CFF) }), C(0xFF0A1A50), 2, C(0xDD6FE4FF), 14, shadow: false);
-        Title(c, "VELVORA", fonts.Serif, h * 0.52f, w / 2, h * 0.68f, maxWidth: w - 30, glow: C(0xCC3A2AA0), outlineW: 5);
+        foreach (float x in new[] { w * 0.07f, w * 0.93f })
+        {
+            using var bolt = Bolt(x, h * 0.12f, h * 0.62f, h * 0.34f);
+            Shape(c, bolt, Linear(0, 0, 0, h, new[] { C(0xFFFFFFFF), C(0xFF9FE8FF), C(0xFF3A8CFF) }), C(0xFF0A1A50), 2, C(0xDD6FE4FF), 12, shadow: false);
+        }
+        Title(c, "VELVORA", fonts.Serif, h * 0.52f, w / 2, h * 0.68f, maxWidth: w * 0.78f, glow: C(0xCC3A2AA0), outlineW: 5);
         Label(c, "TEMPLE OF THE GODS", fonts.Serif, h * 0.12f, w / 2, h * 0.92f, C(0xFFE8ECFF), C(0xFF140A40), 3, w - 100);
     }
 
