@@ -49,6 +49,11 @@ public sealed class GameEngine
     public ResourceLoader Resources { get; }
     public MainThreadQueue MainThread { get; } = new();
 
+    private Net.HttpService? _http;
+
+    /// <summary>HTTP whose completions arrive through <see cref="MainThread"/> (made on first use).</summary>
+    public Net.HttpService Http => _http ??= new Net.HttpService(MainThread);
+
     /// <summary>This frame's input (keys, typed text, pointer), valid from the input phase until the next frame.</summary>
     public InputFrame Input { get; } = new();
 

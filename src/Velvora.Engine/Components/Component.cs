@@ -126,4 +126,20 @@ public abstract class Component
     }
 
     internal void RunGuarded(Action hook) => Guard(hook);
+
+    /// <summary>A fresh, unattached member-wise copy for object copies (lifecycle state reset).</summary>
+    internal Component CloneForCopy()
+    {
+        var c = (Component)MemberwiseClone();
+        c.Object = null!;
+        c.Awoken = c.Started = c.Live = c.InUpdateList = false;
+        c.IsDestroyed = false;
+        return c;
+    }
+
+    /// <summary>
+    /// Called on a copy after its fields were copied from <paramref name="original"/> and references into the copied
+    /// tree were redirected, before it awakes. Override to deep-copy lists or other owned state.
+    /// </summary>
+    protected internal virtual void OnCopied(Component original) { }
 }
