@@ -11,11 +11,11 @@ internal sealed class Recorder : Component
     public string Id = "r";
     public Action? OnUpdate;
 
-    protected internal override void Awake() => Log.Add($"{Id}:Awake");
-    protected internal override void OnEnable() => Log.Add($"{Id}:OnEnable");
-    protected internal override void Start() => Log.Add($"{Id}:Start");
-    protected internal override void Update() { Log.Add($"{Id}:Update"); OnUpdate?.Invoke(); }
-    protected internal override void LateUpdate() => Log.Add($"{Id}:LateUpdate");
-    protected internal override void OnDisable() => Log.Add($"{Id}:OnDisable");
-    protected internal override void OnDestroy() => Log.Add($"{Id}:OnDestroy");
+    protected override void Awake() => Log.Add($"{Id}:Awake");
+    protected override void OnEnable() => Log.Add($"{Id}:OnEnable");
+    protected override void Start() => Log.Add($"{Id}:Start");
+    protected override void Update() { Log.Add($"{Id}:Update"); OnUpdate?.Invoke(); }
+    protected override void LateUpdate() => Log.Add($"{Id}:LateUpdate");
+    protected override void OnDisable() => Log.Add($"{Id}:OnDisable");
+    protected override void OnDestroy() => Log.Add($"{Id}:OnDestroy");
 }

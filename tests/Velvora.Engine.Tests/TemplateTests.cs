@@ -13,7 +13,7 @@ public class TemplateTests
         public SceneObject? Outside;
         public int Value;
         public List<string> Log = new();
-        protected internal override void Awake() => Log.Add("awake " + Object.Name);
+        protected override void Awake() => Log.Add("awake " + Object.Name);
     }
 
     [Fact]

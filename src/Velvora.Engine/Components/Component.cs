@@ -52,13 +52,19 @@ public abstract class Component
     /// <summary>True while the component is enabled and its object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => Live;
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
+    // Hooks are protected so subclasses in any assembly override them as "protected override";
+    // the engine calls them through the internal Run* members below.
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+
+    internal void RunStart() => Start();
+    internal void RunUpdate() => Update();
+    internal void RunLateUpdate() => LateUpdate();
 
     public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
 
@@ -141,5 +147,7 @@ public abstract class Component
     /// Called on a copy after its fields were copied from <paramref name="original"/> and references into the copied
     /// tree were redirected, before it awakes. Override to deep-copy lists or other owned state.
     /// </summary>
-    protected internal virtual void OnCopied(Component original) { }
+    protected virtual void OnCopied(Component original) { }
+
+    internal void RunOnCopied(Component original) => OnCopied(original);
 }

@@ -29,7 +29,7 @@ internal sealed class ComponentRegistry
             var c = _toStart[i];
             if (c.IsDestroyed || c.Started || !c.IsActiveAndEnabled) continue;
             c.Started = true;
-            try { c.Start(); }
+            try { c.RunStart(); }
             catch (Exception e) { Log.Error("component", $"{c.GetType().Name}.Start on {c.Object?.Path}: {e}"); }
             var (u, l) = OverridesOf(c.GetType());
             if (u) _update.Add(c);
@@ -59,8 +59,8 @@ internal sealed class ComponentRegistry
             if (!c.IsActiveAndEnabled) continue;
             try
             {
-                if (late) c.LateUpdate();
-                else c.Update();
+                if (late) c.RunLateUpdate();
+                else c.RunUpdate();
             }
             catch (Exception e) { Log.Error("component", $"{c.GetType().Name} on {c.Object?.Path}: {e}"); }
         }
@@ -73,8 +73,8 @@ internal sealed class ComponentRegistry
         {
             if (Overrides.TryGetValue(t, out var v)) return v;
             const BindingFlags f = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
-            var u = t.GetMethod(nameof(Component.Update), f, Type.EmptyTypes)!.DeclaringType != typeof(Component);
-            var l = t.GetMethod(nameof(Component.LateUpdate), f, Type.EmptyTypes)!.DeclaringType != typeof(Component);
+            var u = t.GetMethod("Update", f, Type.EmptyTypes)!.DeclaringType != typeof(Component);
+            var l = t.GetMethod("LateUpdate", f, Type.EmptyTypes)!.DeclaringType != typeof(Component);
             Overrides[t] = v = (u, l);
             return v;
         }

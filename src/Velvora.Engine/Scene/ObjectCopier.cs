@@ -71,7 +71,7 @@ public static class ObjectCopier
             if (v is Delegate) { f.SetValue(to, null); continue; }
             if (map.TryGetValue(v, out var mapped)) f.SetValue(to, mapped);
         }
-        to.OnCopied(from);
+        to.RunOnCopied(from);
     }
 
     private static FieldInfo[] FieldsOf(Type t)

@@ -52,7 +52,7 @@ public class Button : Selectable, IPointerDownHandler, IPointerUpHandler, IPoint
         if (IsInteractable()) Exited?.Invoke();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         IsPressed = false;
         RefreshTint();

@@ -50,14 +50,14 @@ public sealed class InputField : Selectable, IPointerDownHandler, IKeyboardTarge
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         if (Object.GetComponent<Caret>() == null) Object.AddComponent<Caret>().Field = this;
         Refresh();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         base.OnDisable();
         if (IsFocused) Engine?.Pointer.Select(null);

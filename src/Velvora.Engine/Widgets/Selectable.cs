@@ -39,7 +39,7 @@ public abstract class Selectable : Component
         return true;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         TargetGraphic ??= GetComponent<Graphic>();
     }
