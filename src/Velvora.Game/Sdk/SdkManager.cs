@@ -1,6 +1,9 @@
 namespace Velvora.Game.Sdk;
 
-/// <summary>Starts the platform bridges once per process and forwards analytics and ads.</summary>
+/// <summary>
+/// Starts the platform bridges once per process and is the one door to ads and analytics for the game.
+/// Main thread only.
+/// </summary>
 public static class SdkManager
 {
     private static QuorSdk? quorSdk;
@@ -19,12 +22,14 @@ public static class SdkManager
 
     public static QuorSdk GetQuorSdk() => quorSdk ??= new VirtualQuorSdk();
 
+    /// <summary>Sends a named event to analytics and attribution.</summary>
     public static void TrackEvent(string ev)
     {
         AnalyticsSdk.TrackEvent(ev);
         AttributionSdk.TrackEvent(ev);
     }
 
+    /// <summary>Reports an ad's revenue (US dollars) to attribution.</summary>
     public static void TrackWorth(double worth) => AttributionSdk.TrackWorth(worth);
 
     public static bool IsRewardedVideoReady() => AdvertisingManager.GetInstance().IsRewardedVideoReady();
@@ -34,4 +39,10 @@ public static class SdkManager
     public static bool IsInterstitialReady() => AdvertisingManager.GetInstance().IsInterstitialReady();
 
     public static void ShowInterstitial(string type) => AdvertisingManager.GetInstance().ShowInterstitial(type);
+
+    internal static void ResetForTests()
+    {
+        quorSdk = null;
+        isInit = false;
+    }
 }
