@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Diagnostics;
 using System.Numerics;
+using Velvora.Engine;
 using Velvora.Engine.Components;
 using Velvora.Engine.Headless;
 using Velvora.Engine.Platform;
@@ -92,7 +93,7 @@ public sealed class FrameBenchmark : IWholeBenchmark
         for (int i = 0; i < 100; i++)
         {
             var o = grid.Children[i * 3];
-            var t = i % 4 switch
+            var t = (i % 4) switch
             {
                 0 => o.Rect.ScaleTo(1.2f, 0.7f + i * 0.01f),
                 1 => o.Rect.LocalMoveYTo(o.Rect.LocalPosition.Y + 20, 1.1f),
