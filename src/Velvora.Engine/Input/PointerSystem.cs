@@ -66,7 +66,7 @@ public sealed class PointerSystem
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is CanvasGroup { IsActiveAndEnabled: true, BlocksRaycasts: false }) return;
-        bool inside = false, insideKnown = false;
+        bool inside = false, insideKnown = false, clipped = false;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -77,10 +77,12 @@ public sealed class PointerSystem
             }
             else if (c is IClipper cl && cl.IsActiveAndEnabled)
             {
+                // Like drawing, a clip limits the children only, not the object's own graphics.
                 var ctx = new DrawContext { World = m };
-                if (!cl.ClipRect(in ctx).Contains(canvas)) return;
+                if (!cl.ClipRect(in ctx).Contains(canvas)) clipped = true;
             }
         }
+        if (clipped) return;
         var ch = o.Children;
         for (int i = 0; i < ch.Count; i++) Hit(ch[i], m, world, canvas, ref hit);
     }
