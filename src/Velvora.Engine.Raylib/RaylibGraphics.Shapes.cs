@@ -64,11 +64,14 @@ public sealed partial class RaylibGraphics
 
     private static void Quad(Vector2 a, Vector2 b, Vector2 c2, Vector2 d, Color col)
     {
-        Rlgl.CheckRenderBatchLimit(6);
-        Rlgl.Begin(DrawMode.Triangles);
+        // Untextured = raylib's 1×1 white texture, set explicitly: a quad batch keeps the previous sprite's texture.
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        Rlgl.Vertex2f(a.X, a.Y); Rlgl.Vertex2f(b.X, b.Y); Rlgl.Vertex2f(c2.X, c2.Y);
-        Rlgl.Vertex2f(a.X, a.Y); Rlgl.Vertex2f(c2.X, c2.Y); Rlgl.Vertex2f(d.X, d.Y);
+        Rlgl.TexCoord2f(0, 0);
+        Rlgl.Vertex2f(a.X, a.Y); Rlgl.Vertex2f(b.X, b.Y); Rlgl.Vertex2f(c2.X, c2.Y); Rlgl.Vertex2f(d.X, d.Y);
         Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 }

@@ -125,9 +125,11 @@ public sealed unsafe partial class RaylibGraphics
     {
         float end = amount * MathF.Tau;
         float tw = tex.Width, th = tex.Height;
-        Rlgl.CheckRenderBatchLimit(18);
+        // Quads (each triangle with its last corner repeated), like every other textured draw: rlgl resets the
+        // texture when the primitive mode changes, so triangles would come out untextured.
+        Rlgl.CheckRenderBatchLimit(20);
         Rlgl.SetTexture(tex.Native.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         float prev = 0;
         var p0 = EdgePoint(0, clockwise);
@@ -139,6 +141,7 @@ public sealed unsafe partial class RaylibGraphics
             var p1 = EdgePoint(angle, clockwise);
             Vertex(new Vector2(0.5f, 0.5f));
             Vertex(p0);
+            Vertex(p1);
             Vertex(p1);
             p0 = p1;
             prev = angle;

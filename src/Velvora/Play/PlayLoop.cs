@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Velvora.Engine;
+using Velvora.Engine.Headless;
+using Velvora.Engine.Platform;
+using Velvora.Engine.Raylib;
+using Velvora.Engine.Resources;
+using Velvora.Engine.Timing;
+
+namespace Velvora.Play;
+
+/// <summary>Runs the content chosen by <see cref="GameEntry"/> in a window or headless, until it should stop.</summary>
+public static class PlayLoop
+{
+    public const int DefaultScreenshotFrames = 30;
+    private const double HeadlessStep = 1.0 / 60;
+
+    /// <summary>The window: frames until the user closes it, or until the screenshot is taken.</summary>
+    public static int RunWindow(PlayOptions options, PlayContextFactory makeContext, string? assetRoot, string? fontPath, int fps)
+    {
+        RaylibBackend backend;
+        try
+        {
+            backend = RaylibBackend.Open(new RaylibOptions { FontPath = fontPath, TargetFps = fps, Audio = options.ScreenshotFile == null });
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"velvora: {e.Message}");
+            return 1;
+        }
+        using (backend)
+        {
+            var engine = new GameEngine(backend.Parts, new StopwatchClock(), Resources(backend.Parts, assetRoot));
+            var context = makeContext(false, () => backend.Window.Pacer.Fps);
+            GameEntry.Start(engine, context);
+            long target = options.ScreenshotFile != null ? options.AfterFrames ?? DefaultScreenshotFrames : long.MaxValue;
+            long frames = 0;
+            while (!backend.Window.ShouldClose)
+            {
+                engine.RunFrame();
+                frames++;
+                if (frames >= target || (options.AfterRounds is { } r && context.RoundsPlayed >= r)) break;
+            }
+            if (options.ScreenshotFile is { } file)
+            {
+                if (!backend.Graphics.SaveScreenshot(file)) { Console.Error.WriteLine($"velvora: could not write the screenshot '{file}'"); return 1; }
+                Console.WriteLine($"screenshot saved: {Path.GetFullPath(file)} ({frames} frames)");
+            }
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// Headless: a fixed 1/60 s step, as fast as the machine runs. Prints a one-line JSON summary as the last line.
+    /// </summary>
+    public static int RunHeadless(PlayOptions options, PlayContextFactory makeContext, string? assetRoot)
+    {
+        var graphics = new HeadlessGraphics();
+        var audio = new HeadlessAudioDevice();
+        var window = new HeadlessWindow();
+        window.Open("Velvora", Canvas.Width, Canvas.Height);
+        var parts = new Backend(window, graphics, new HeadlessInput(), audio);
+        var clock = new ManualClock();
+        var engine = new GameEngine(parts, clock, Resources(parts, assetRoot));
+        var context = makeContext(true, static () => 0);
+        var watch = Stopwatch.StartNew();
+        GameEntry.Start(engine, context);
+
+        long frameTarget = options.ScreenshotFile != null
+            ? options.AfterFrames ?? DefaultScreenshotFrames
+            : options.Frames ?? (options.Rounds is null ? PlayOptions.DefaultHeadlessFrames : long.MaxValue);
+        int? roundTarget = options.Rounds ?? options.AfterRounds;
+        long frames = 0;
+        while (!window.ShouldClose && frames < frameTarget && (roundTarget is not { } r || context.RoundsPlayed < r))
+        {
+            clock.Advance(HeadlessStep);
+            engine.RunFrame();
+            frames++;
+        }
+        int exit = 0;
+        string? screenshot = null;
+        if (options.ScreenshotFile is { } file)
+        {
+            if (graphics.SaveScreenshot(file)) screenshot = Path.GetFullPath(file);
+            else { Console.Error.WriteLine($"velvora: could not write the screenshot '{file}'"); exit = 1; }
+        }
+        window.Dispose();
+        Console.WriteLine(Summary(frames, context, watch.Elapsed.TotalSeconds, screenshot, exit));
+        return exit;
+    }
+
+    private static ResourceLoader Resources(Backend parts, string? assetRoot) =>
+        new(parts.Graphics, parts.Audio, AssetRoot.Find(assetRoot));
+
+    internal static string Summary(long frames, PlayContext context, double seconds, string? screenshot, int exit)
+    {
+        var sb = new StringBuilder();
+        sb.Append("{\"mode\":\"headless\",\"content\":");
+        Json(sb, GameEntry.ContentName);
+        sb.Append(",\"frames\":").Append(frames.ToString(CultureInfo.InvariantCulture));
+        sb.Append(",\"game_seconds\":").Append((frames * HeadlessStep).ToString("0.###", CultureInfo.InvariantCulture));
+        sb.Append(",\"wall_seconds\":").Append(seconds.ToString("0.###", CultureInfo.InvariantCulture));
+        sb.Append(",\"rounds\":").Append(context.RoundsPlayed.ToString(CultureInfo.InvariantCulture));
+        sb.Append(",\"screenshot\":");
+        if (screenshot == null) sb.Append("null"); else Json(sb, screenshot);
+        sb.Append(",\"ok\":").Append(exit == 0 ? "true" : "false").Append('}');
+        return sb.ToString();
+    }
+
+    private static void Json(StringBuilder sb, string s) => sb.Append(System.Text.Json.JsonSerializer.Serialize(s));
+}
+
+/// <summary>Makes the content's context once the backend is known (headless or not, and its fps source).</summary>
+public delegate PlayContext PlayContextFactory(bool headless, Func<double> fps);

@@ -1,0 +1,89 @@
+using System.Globalization;
+
+namespace Velvora.Play;
+
+/// <summary>The play command's own flags (settings are parsed separately, by the settings layer).</summary>
+public sealed class PlayOptions
+{
+    public bool Help { get; private set; }
+    public bool Headless { get; private set; }
+    public string? ScreenshotFile { get; private set; }
+    public int? AfterFrames { get; private set; }
+    public int? AfterRounds { get; private set; }
+
+    /// <summary>Headless: rounds the auto-player plays.</summary>
+    public int? Rounds { get; private set; }
+
+    /// <summary>Headless without rounds: frames to run.</summary>
+    public int? Frames { get; private set; }
+
+    public const int DefaultHeadlessFrames = 120;
+
+    public static string Usage => """
+        velvora — the Velvora slot game
+
+        usage: velvora [options]            open the game window
+               velvora serve|sim|admin ...  the server, the math simulator, the operator's tool (--help on each)
+
+        options:
+          --headless                play without a window or GPU; the last line printed is a JSON summary
+          --rounds N                headless: rounds the auto-player plays
+          --frames N                headless: frames to run (default 120)
+          --screenshot FILE         save a PNG of the screen to FILE and exit (with --after-frames or --after-rounds)
+          --after-frames N          frames to run before the screenshot (default 30)
+          --after-rounds N          rounds to play before the screenshot
+          --server URL              game server to play against (same as the "server" setting)
+          --settings FILE           settings file (default: the user's config folder, velvora/settings.json)
+          -h, --help                this help
+
+        keys: Space/Enter press the main button, Escape closes the top window, F11 toggles fullscreen.
+        """;
+
+    /// <summary>Parses <paramref name="args"/> (what the settings layer left); errors are clear one-line messages.</summary>
+    public static PlayOptions Parse(IReadOnlyList<string> args, List<string> errors)
+    {
+        var o = new PlayOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string? inline = null;
+            int eq = a.StartsWith("--", StringComparison.Ordinal) ? a.IndexOf('=') : -1;
+            if (eq > 0) { inline = a[(eq + 1)..]; a = a[..eq]; }
+            string? Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                errors.Add($"{a} needs a value");
+                return null;
+            }
+            int? Count()
+            {
+                var v = Value();
+                if (v == null) return null;
+                if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) return n;
+                errors.Add($"{a} needs a whole number above 0, not '{v}'");
+                return null;
+            }
+            switch (a)
+            {
+                case "-h" or "--help" or "help": o.Help = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--screenshot": o.ScreenshotFile = Value(); break;
+                case "--after-frames": o.AfterFrames = Count(); break;
+                case "--after-rounds": o.AfterRounds = Count(); break;
+                case "--rounds": o.Rounds = Count(); break;
+                case "--frames": o.Frames = Count(); break;
+                default: errors.Add($"unknown option '{args[i]}' (see --help)"); break;
+            }
+        }
+        if (o.ScreenshotFile is { } f && !f.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            errors.Add($"--screenshot writes a PNG: give a file name ending in .png, not '{f}'");
+        if (o.ScreenshotFile == null && (o.AfterFrames != null || o.AfterRounds != null))
+            errors.Add("--after-frames and --after-rounds go with --screenshot FILE");
+        if (o.AfterFrames != null && o.AfterRounds != null)
+            errors.Add("give --after-frames or --after-rounds, not both");
+        if (!o.Headless && (o.Rounds != null || o.Frames != null))
+            errors.Add("--rounds and --frames go with --headless");
+        return o;
+    }
+}
