@@ -1,0 +1,98 @@
+using System.Text.Json;
+using Velvora.TestSupport;
+
+namespace Velvora.Tests;
+
+/// <summary>The executable's play path, end to end: each test starts velvora as its own process.</summary>
+public sealed class PlayCommandTests : IDisposable
+{
+    private const string Secret = "TopSecretSigningKey0123456789abc";
+    private readonly string _dir = Directory.CreateTempSubdirectory("velvora-e2e-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static bool HasDisplay =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    private sealed class DisplayFactAttribute : FactAttribute
+    {
+        public DisplayFactAttribute()
+        {
+            if (!HasDisplay) Skip = "no display: DISPLAY and WAYLAND_DISPLAY are unset. Run the tests through .ci/test, which starts Xvfb.";
+        }
+    }
+
+    [DisplayFact]
+    public void Screenshot_after_frames_writes_a_real_picture_of_the_window_and_exits()
+    {
+        var r = VelvoraProcess.Run(_dir, null, "--screenshot", "out.png", "--after-frames", "30");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Err}");
+        var png = Path.Combine(_dir, "out.png");
+        var img = PngImage.Read(png);
+        Assert.Equal((1920, 1080), (img.Width, img.Height));
+        Assert.True(img.DistinctColours() > 200, "a blank or single-colour screenshot");
+        // The title sits in the top middle: gold ink on a dark sky.
+        Assert.True(img.Fraction(660, 80, 600, 150, p => p.R > 200 && p.G > 150 && p.B < 120) > 0.05, "no gold title where it should be");
+        Assert.Empty(Directory.GetFiles(_dir, "screenshot*.png"));
+        Assert.True(File.Exists(Path.Combine(_dir, "config", "velvora", "window.json")), "the window size was not remembered");
+    }
+
+    [Fact]
+    public void Headless_prints_a_json_summary_as_its_last_line()
+    {
+        var r = VelvoraProcess.Run(_dir, new Dictionary<string, string?> { ["DISPLAY"] = null }, "--headless", "--frames", "45", "--screenshot", "h.png");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Err}");
+        using var doc = JsonDocument.Parse(r.LastLine);
+        var root = doc.RootElement;
+        Assert.Equal("headless", root.GetProperty("mode").GetString());
+        Assert.Equal(30, root.GetProperty("frames").GetInt32()); // a screenshot run stops at --after-frames (default 30)
+        Assert.True(root.GetProperty("ok").GetBoolean());
+        Assert.True(File.Exists(Path.Combine(_dir, "h.png")));
+    }
+
+    [Fact]
+    public void Help_lists_the_settings_and_never_a_secret_value()
+    {
+        var env = new Dictionary<string, string?> { ["VELVORA_AUTH_KEY"] = Secret };
+        var r = VelvoraProcess.Run(_dir, env, "--help");
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("--headless", r.Out);
+        Assert.Contains("VELVORA_SERVER", r.Out);
+        Assert.Contains("VELVORA_AUTH_KEY or the settings file (secret)", r.Out);
+        Assert.DoesNotContain(Secret, r.Out + r.Err);
+    }
+
+    public static TheoryData<string[], int, string> BadCommandLines => new()
+    {
+        { ["--bogus"], 2, "unknown option '--bogus'" },
+        { ["--screenshot", "shot.jpg"], 2, "ending in .png" },
+        { ["--after-frames", "10"], 2, "go with --screenshot" },
+        { ["--headless", "--frames", "zero"], 2, "whole number above 0" },
+        { ["--server", "ftp://example"], 2, "http:// or https://" },
+        { ["--auth-key", Secret], 2, "VELVORA_AUTH_KEY" },
+        { ["--headless", "--rounds", "5"], 3, "plays no rounds yet" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadCommandLines))]
+    public void Bad_command_lines_fail_with_a_clear_message_and_echo_no_secret(string[] args, int exit, string message)
+    {
+        var r = VelvoraProcess.Run(_dir, new Dictionary<string, string?> { ["DISPLAY"] = null }, args);
+        Assert.Equal(exit, r.ExitCode);
+        Assert.Contains(message, r.Err);
+        Assert.DoesNotContain(Secret, r.Out + r.Err);
+    }
+
+    [Fact]
+    public void A_damaged_settings_file_stops_the_start_with_its_name()
+    {
+        var file = Path.Combine(_dir, "s.json");
+        File.WriteAllText(file, "{ nope");
+        var r = VelvoraProcess.Run(_dir, null, "--settings", file, "--headless");
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("s.json", r.Err);
+        Assert.Contains("not valid JSON", r.Err);
+    }
+}
