@@ -1,4 +1,5 @@
 using Velvora.Engine.Components;
+using Velvora.Engine.Widgets;
 using Velvora.Game.Core;
 
 namespace Velvora.Game.UI;
@@ -10,6 +11,9 @@ namespace Velvora.Game.UI;
 /// </summary>
 public class TextRoll : Component
 {
+    /// <summary>The label; found on the same object when missing.</summary>
+    public Label? text;
+
     /// <summary>Targets waiting to be animated, oldest first.</summary>
     public readonly Queue<long> target = new();
 
@@ -47,6 +51,8 @@ public class TextRoll : Component
 
     /// <summary>True while a run is in progress or targets wait.</summary>
     public bool IsRolling => next >= 0 || target.Count > 0;
+
+    protected override void Start() => text ??= GetComponent<Label>();
 
     protected override void Update() => Tick();
 
@@ -106,12 +112,14 @@ public class TextRoll : Component
     public virtual void SetText(long num) => current = num;
 
     /// <summary>Puts <paramref name="text"/> on the label.</summary>
-    protected void Display(string text)
+    protected void Display(string shown)
     {
-        Shown = text;
-        Displayed?.Invoke(text);
+        Shown = shown;
+        if (text is null && Object is not null) text = GetComponent<Label>();
+        if (text is not null) text.Text = shown;
+        Displayed?.Invoke(shown);
     }
 
-    /// <summary>Raised with every new text (the label view follows it).</summary>
+    /// <summary>Raised with every new text (for views that draw the number themselves).</summary>
     public event Action<string>? Displayed;
 }

@@ -13,6 +13,7 @@ public class AnimatorManager : Component
     public ChipsAnimator? chips;
     public MoneyAnimator? money;
     public FreeSpinAnimator? freeSpin;
+    public LinkAnimator? link;
     public ChipsMoneyAnimator? chipsMoney;
 
     public void ShowChips(double amount) => chips?.Show(amount);
@@ -23,4 +24,7 @@ public class AnimatorManager : Component
     public void ShowChipsMoney(long chipsAmount, float moneyAmount) => chipsMoney?.Show(true, chipsAmount, moneyAmount);
 
     public void ShowFreeSpinEnded(FreeSpinInfo info) => freeSpin?.ShowFreeSpinEnded(info);
+
+    /// <summary>The link round's collect over the locked coins.</summary>
+    public void ShowLinked(LinkInfo info, LinkSlotsItemController?[][]? items) => link?.Show(info, items);
 }

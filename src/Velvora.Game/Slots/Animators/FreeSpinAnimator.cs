@@ -1,10 +1,29 @@
 using Link;
 using Velvora.Engine.Components;
+using Velvora.Engine.Rendering;
+using Velvora.Game.Core;
+using Velvora.Game.Presentation;
+using Velvora.Game.UI;
 
 namespace Velvora.Game.Slots;
 
-/// <summary>The free-spin end celebration that leads to the free-spin result window.</summary>
+/// <summary>The free-spin end celebration: a burst and fanfare for 4 s, then the free-spin result window.</summary>
 public class FreeSpinAnimator : Component
 {
-    public void ShowFreeSpinEnded(FreeSpinInfo info) { }
+    public const float CelebrationSeconds = 4f;
+
+    public ParticleEmitter? system;
+
+    public void ShowFreeSpinEnded(FreeSpinInfo info)
+    {
+        Object.SetActive(true);
+        ChipsAnimator.Burst(system);
+        AudioManager.PlayFreeSpinWin();
+        UIUtils.DelayAction(() =>
+        {
+            if (Object.IsDestroyed) return;
+            Object.SetActive(false);
+            UIController.ShowFreeSpinEnded(info);
+        }, CelebrationSeconds);
+    }
 }

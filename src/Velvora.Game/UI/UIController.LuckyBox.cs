@@ -1,0 +1,54 @@
+using System.Numerics;
+using Velvora.Engine.Tweens;
+using Velvora.Game.Core;
+using Velvora.Game.Player;
+
+namespace Velvora.Game.UI;
+
+public partial class UIController
+{
+    public static readonly Vector2 LuckyBoxEnterId = new(-732, 25);
+    public static readonly Vector2 LuckyBoxEnterOther = new(-812, 185);
+    public const float LuckyBoxSway = 12f;
+    public const float LuckyBoxSwaySeconds = 2f;
+
+    /// <summary>Spin-count trigger: the 12th spin always offers a box, the 8th to 11th with one chance in two.</summary>
+    public void TryTriggerLuckyBox()
+    {
+        if (luckyBox is { showing: true }) return;
+        triggerSpin += 1;
+        if (triggerSpin >= 12 || (triggerSpin >= 8 && RandomTool.Get(0, 100) < 50))
+        {
+            ShowLuckyBox();
+            triggerSpin = 0;
+        }
+    }
+
+    /// <summary>Shows or hides the lucky-box entry bubble; shown, it sways left and back forever.</summary>
+    public void SetLuckyBoxEnterEnable(bool enable)
+    {
+        if (luckyBoxEnter is null) return;
+        luckyBoxEnter.SetActive(enable);
+        luckyBoxEnter.KillTweens();
+        if (!enable) return;
+        var start = LocalPlayer.IsIndonesia() ? LuckyBoxEnterId : LuckyBoxEnterOther;
+        luckyBoxEnter.Rect.LocalPosition = start;
+        var manager = (luckyBoxEnter.Engine ?? Velvora.Engine.GameEngine.Current)?.Tweens;
+        if (manager is null) return;
+        manager.Sequence()
+            .Append(luckyBoxEnter.Rect.LocalMoveXTo(start.X - LuckyBoxSway, LuckyBoxSwaySeconds).SetEase(Ease.Linear))
+            .Append(luckyBoxEnter.Rect.LocalMoveXTo(start.X, LuckyBoxSwaySeconds).SetEase(Ease.Linear))
+            .SetLoops(-1).SetRealTime().SetTarget(luckyBoxEnter);
+    }
+
+    public void TryLuckyBoxEnterShow() => SetLuckyBoxEnterEnable(LocalPlayer.GetDailyLuckyBox() > 0);
+
+    /// <summary>After a lucky box: hide the bubble, and bring it back in 3 s when boxes remain.</summary>
+    public void TryNextLuckBox()
+    {
+        SetLuckyBoxEnterEnable(false);
+        if (LocalPlayer.GetDailyLuckyBox() > 0) triggerEnterTime = 3;
+    }
+
+    public void OnBubbleClick() => ShowLuckyBox();
+}
