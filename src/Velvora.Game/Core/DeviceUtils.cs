@@ -1,22 +1,35 @@
 namespace Velvora.Game.Core;
 
 /// <summary>
-/// The device's performance grade: −1 until graded, 0 smooth, 1–3 warning, 4–6 serious. Measured over 120
-/// frames after each of at most three requests; stored once the last request's verdict is in.
+/// The device's performance grade: −1 until graded, 0 smooth, 1–3 warning, 4–6 serious (higher is slower).
+/// Each process makes at most three probe requests (launch and the first two spins), each measured over the
+/// 120 frames that follow it; the grade is the running half-average of the verdicts unless a serious verdict
+/// came first, and it is stored once the last request's verdict is in. A stored grade above 0 is reused without
+/// probing; a stored 0 (smooth) is measured again. Main thread only.
 /// </summary>
 public static class DeviceUtils
 {
+    /// <summary>Grades from this one on switch the costly effects off.</summary>
+    public const int SlowFrom = 3;
+
     private static int performance = -1;
     private static int testTimes = 3;
 
     public static int GetDevicePerformance() => performance;
 
+    /// <summary>Probe requests still allowed in this process (goes below 0 once used up).</summary>
+    public static int TestTimes => testTimes;
+
+    /// <summary>True once the device has a grade; the loading screen waits for it.</summary>
     public static bool IsObtainPerformance() => performance >= 0;
 
-    public static bool IsUseBlurShader() => performance < 3;
+    /// <summary>Faster reels with blurred symbols while spinning (also before any grade).</summary>
+    public static bool IsUseBlurShader() => performance < SlowFrom;
 
-    public static bool IsIconAnimator() => performance < 3;
+    /// <summary>Symbols play their icon and link animations (also before any grade).</summary>
+    public static bool IsIconAnimator() => performance < SlowFrom;
 
+    /// <summary>Asks for a measurement: at launch and at the start of every spin.</summary>
     public static void StartDeviceIdentification()
     {
         int taken = testTimes--;
@@ -31,6 +44,7 @@ public static class DeviceUtils
         DeviceFrameRateUtil.StartTest(OnNormal, OnWarning, OnSerious);
     }
 
+    /// <summary>Folds a verdict into the grade; a serious grade, once held, stays.</summary>
     public static void SetPerformance(int per)
     {
         if (performance == -1) performance = per;
@@ -62,45 +76,4 @@ public static class DeviceUtils
         testTimes = 3;
         DeviceFrameRateUtil.EndTest();
     }
-}
-
-/// <summary>The frame-time probe: counts easy, warning and serious frames and gives a verdict every 120 frames.</summary>
-public sealed class DeviceFrameRateUtil
-{
-    public static DeviceFrameRateUtil? leaked;
-
-    public Action? normal;
-    public Action<int>? warning;
-    public Action<int>? serious;
-    public int eazyTimes;
-    public int warningTimes;
-    public int seriousTimes;
-
-    public static void StartTest(Action normal, Action<int>? warning = null, Action<int>? serious = null)
-    {
-        leaked ??= new DeviceFrameRateUtil();
-        leaked.normal = normal;
-        leaked.warning = warning;
-        leaked.serious = serious;
-    }
-
-    public static void EndTest() => leaked = null;
-
-    /// <summary>Every frame while the probe exists, with the scaled frame time in seconds.</summary>
-    public static void Tick(float deltaTime) => leaked?.Update(deltaTime);
-
-    private void Update(float t)
-    {
-        if (t <= 0.04f) eazyTimes++;
-        else if (t <= 0.1f) warningTimes++;
-        else seriousTimes++;
-        if (eazyTimes + warningTimes + seriousTimes < 120) return;
-        int s = seriousTimes, w = warningTimes;
-        eazyTimes = warningTimes = seriousTimes = 0;
-        if (s > 23) serious.IInvoke(Level(s));
-        else if (w > 23) warning.IInvoke(Level(w));
-        else normal.IInvoke();
-    }
-
-    private static int Level(int c) => c >= 60 ? 3 : c >= 36 ? 2 : 1;
 }

@@ -1,6 +1,8 @@
+using Velvora.Engine.Components;
+
 namespace Velvora.Game.Scenes;
 
 /// <summary>The empty base of the slot scene's root.</summary>
-public abstract class BaseGameManager
+public abstract class BaseGameManager : Component
 {
 }

@@ -1,0 +1,141 @@
+using System.Globalization;
+using Link;
+using Velvora.Game.Net;
+using Velvora.Game.Player;
+
+namespace Velvora.Game.Slots;
+
+public sealed partial class AutoPlayer
+{
+    private void DriveLives()
+    {
+        _busy = true;
+        // No ad layer stands behind this: the claim goes out with an empty ad triple.
+        ApiManager.LifeAd("", "", 0, life =>
+        {
+            _busy = false;
+            _quiet = 0;
+            if (life is null)
+            {
+                errors++;
+                if (++_lifeFailures >= MaxLifeFailures) EndOutOfLives();
+                return;
+            }
+            _lifeFailures = 0;
+            livesClaimed++;
+            LocalPlayer.UpdateLifeBean(life);
+        });
+    }
+
+    private void DriveFreeSpinEnd()
+    {
+        _busy = true;
+        ApiManager.FreeSpinEnd(null, null, 0, null, bean =>
+        {
+            _busy = false;
+            _quiet = 0;
+            if (bean is null)
+            {
+                errors++;
+                return;
+            }
+            LocalPlayer.UpdateBalance(bean.balance);
+            LocalPlayer.UpdateLifeBean(bean.life);
+            LocalPlayer.UpdateChipsBoxInfo(bean.chips_box_info);
+            if (bean.local_status is { } s) _model?.UpdateLocalStatus(s);
+        });
+    }
+
+    /// <summary>Uncovers the first covered item while picks remain, then ends the game.</summary>
+    private void DriveBonus(LocalStatus status)
+    {
+        var info = status.bonus_info ?? LocalPlayer.GetBonusInfo();
+        _busy = true;
+        if (info is { progress: > 0 })
+        {
+            int index = 1;
+            if (info.status is { } items)
+                for (int i = 0; i < items.Count; i++)
+                    if (items[i] == 0) { index = i + 1; break; }
+            int type = info.type == 0 ? 2 : info.type;
+            ApiManager.BonusPlay(index, type, bean =>
+            {
+                _busy = false;
+                _quiet = HandOffWait;
+                if (bean is null)
+                {
+                    errors++;
+                    return;
+                }
+                LocalPlayer.UpdateLifeBean(bean.life);
+                LocalPlayer.UpdateBalance(bean.balance);
+                if (bean.local_status?.bonus_info is { } next)
+                {
+                    next.type = type;
+                    status.bonus_info = next;
+                    LocalPlayer.UpdateBonusInfo(next);
+                }
+            });
+            return;
+        }
+        ApiManager.BonusEnd(bean =>
+        {
+            _busy = false;
+            _quiet = 0;
+            if (bean is null)
+            {
+                errors++;
+                return;
+            }
+            LocalPlayer.UpdateBalance(bean.balance);
+            LocalPlayer.UpdateLifeBean(bean.life);
+            LocalPlayer.UpdateBonusInfo(bean.bonus_info);
+            if (bean.local_status is { } s) _model?.UpdateLocalStatus(s);
+        });
+    }
+
+    /// <summary>True when every cell on screen shows the server's symbol at its row (locked coins count as shown).</summary>
+    public bool GridMatches(SlotsBean bean)
+    {
+        var reels = _gm?.slotsController;
+        var grid = bean.slots;
+        if (reels is null || grid is null || grid.Count != LinkSlots.Cols) return false;
+        var link = _gm!.linkController;
+        for (int c = 0; c < LinkSlots.Cols; c++)
+        {
+            var column = grid[c];
+            if (column is null || column.Count != LinkSlots.Rows) return false;
+            for (int r = 0; r < LinkSlots.Rows; r++)
+            {
+                var want = (SlotsSymbol)(column[r]?.icon_id ?? -1);
+                if (link is not null && link.IsLinked(r, c) && link.links![r][c]!.SlotsItem?.Symbol == want) continue;
+                var cell = reels.GetResultSlotsItemController(r, c);
+                if (cell?.SlotsItem is null || cell.SlotsItem.Symbol != want) return false;
+                if (!cell.Object.ActiveInHierarchy) return false;
+                // The cell must sit on its row, not merely hold the symbol.
+                var container = cell.Object.Parent;
+                float y = (container?.Rect.LocalPosition.Y ?? 0) + cell.Rect.LocalPosition.Y;
+                if (MathF.Abs(y - reels.GetSlotPosition(r, c).Y) > 0.5f) return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>The session summary fields.</summary>
+    public Dictionary<string, object> Summary() => new()
+    {
+        ["rounds"] = rounds,
+        ["errors"] = Errors,
+        ["grid_mismatches"] = gridMismatches,
+        ["free_spin_rounds"] = freeSpinRounds,
+        ["link_rounds"] = linkRounds,
+        ["bonus_games"] = bonusGames,
+        ["lives_claimed"] = livesClaimed,
+        ["refused_spins"] = refusals,
+        ["presses"] = presses,
+        ["stuck"] = stuck,
+        ["out_of_lives"] = OutOfLives,
+        ["chips"] = LocalPlayer.GetChips(),
+        ["money"] = Math.Round(LocalPlayer.GetMoney(), 2).ToString("F2", CultureInfo.InvariantCulture),
+    };
+}

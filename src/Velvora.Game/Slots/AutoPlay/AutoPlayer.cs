@@ -1,0 +1,262 @@
+using Link;
+using Velvora.Engine.Components;
+using Velvora.Game.Core;
+using Velvora.Game.Player;
+using Velvora.Game.UI;
+
+namespace Velvora.Game.Slots;
+
+/// <summary>
+/// Plays the slot scene by itself: presses the spin button whenever the machine is ready, takes the player's part in
+/// the features (starts won free spins and link re-spins, claims a link round instead of watching for more re-spins,
+/// picks the bonus board, collects free spins without a multiplier video), claims lives through the life-ad call
+/// when they run out, and checks after every spin that the grid on screen is the server's grid. Counts rounds,
+/// features entered and errors for the session summary. Put it on the slot scene (main thread; real time).
+/// </summary>
+public sealed partial class AutoPlayer : Component
+{
+    /// <summary>Pause after the machine settles before the next press, seconds.</summary>
+    public const float PressPause = 0.25f;
+
+    /// <summary>Quiet time after a feature was decided before the player's part is taken (its window gets the first chance).</summary>
+    public const float HandOffWait = 2.5f;
+
+    /// <summary>The free-spin end celebration runs 4 s before its window.</summary>
+    public const float FreeSpinEndWait = 5f;
+
+    /// <summary>A window left open this long is closed (Escape) so the session goes on.</summary>
+    public const float WindowPatience = 3f;
+
+    /// <summary>Nothing moving for this long while the button is held counts as stuck.</summary>
+    public const float StuckAfter = 45f;
+
+    public const int MaxLifeFailures = 3;
+
+    /// <summary>Spins to play; once reached no new spin is started.</summary>
+    public int targetRounds = 10;
+
+    /// <summary>Claim lives through the life-ad call when they run out (else the session ends there).</summary>
+    public bool claimLives = true;
+
+    public int rounds, errors, gridMismatches, freeSpinRounds, linkRounds, bonusGames, livesClaimed, refusals, presses, stuck;
+
+    /// <summary>The session is over: the rounds are played (or no life could be had).</summary>
+    public bool Finished { get; private set; }
+
+    /// <summary>The session ended early because no life could be claimed.</summary>
+    public bool OutOfLives { get; private set; }
+
+    private GameManager? _gm;
+    private LinkSlots? _model;
+    private SlotsBean? _expected;
+    private bool _answered;
+    private LocalStatus? _previous;
+    private bool _busy;
+    private float _quiet;
+    private float _windowTime;
+    private int _lifeFailures;
+    private int _errorBase;
+    private bool _hooked;
+
+    /// <summary>Adds an auto-player to the scene root's object.</summary>
+    public static AutoPlayer Attach(GameManager root, int rounds, bool claimLives = true)
+    {
+        var p = root.Object.AddComponent<AutoPlayer>();
+        p.targetRounds = rounds;
+        p.claimLives = claimLives;
+        return p;
+    }
+
+    protected override void Start()
+    {
+        _errorBase = PLog.ErrorCount;
+        Hook();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!_hooked || _model is null || _gm is null) return;
+        _model.ServerGridApplied -= OnGrid;
+        _model.PlayRefused -= OnRefused;
+        _model.StatusComputed -= OnStatus;
+        if (_gm.slotsController is { } reels) reels.AllStopped -= OnReelsStopped;
+        if (_gm.spinController is { } spin) spin.SpinStarted -= OnSpinStarted;
+        _hooked = false;
+    }
+
+    private void Hook()
+    {
+        if (_hooked) return;
+        _gm = GameManager.Instance;
+        var reels = _gm?.slotsController;
+        if (_gm is null || reels is null || reels.Model is null || _gm.spinController is null) return;
+        _model = reels.Model;
+        _model.ServerGridApplied += OnGrid;
+        _model.PlayRefused += OnRefused;
+        _model.StatusComputed += OnStatus;
+        reels.AllStopped += OnReelsStopped;
+        _gm.spinController.SpinStarted += OnSpinStarted;
+        _previous = _model.last;
+        _hooked = true;
+    }
+
+    /// <summary>Errors of the session: refusals, failed feature calls, stuck rounds and every error logged meanwhile.</summary>
+    public int Errors => errors + Math.Max(0, PLog.ErrorCount - _errorBase);
+
+    private void OnSpinStarted() => _quiet = 0;
+
+    private void OnGrid(SlotsBean bean)
+    {
+        _expected = bean;
+        _answered = true;
+    }
+
+    private void OnRefused()
+    {
+        refusals++;
+        errors++;
+        _expected = null;
+    }
+
+    private void OnReelsStopped()
+    {
+        _quiet = 0;
+        if (_expected is { } bean && !GridMatches(bean)) gridMismatches++;
+        _expected = null;
+    }
+
+    private void OnStatus(LocalStatus status)
+    {
+        _quiet = 0;
+        if (_answered)
+        {
+            _answered = false;
+            rounds++;
+            var prev = _previous;
+            switch (status.status)
+            {
+                case 2 when status.free_spin_info is { } fs && fs.progress == fs.max && prev?.status != 2:
+                    freeSpinRounds++;
+                    break;
+                case 3 when prev?.status != 3:
+                    linkRounds++;
+                    break;
+                case 4 when prev?.status != 4:
+                    bonusGames++;
+                    break;
+            }
+        }
+        _previous = status;
+    }
+
+    protected override void Update()
+    {
+        if (!_hooked)
+        {
+            Hook();
+            if (!_hooked) return;
+        }
+        if (_busy || Finished) return;
+        var gm = _gm!;
+        var reels = gm.slotsController!;
+        var spin = gm.spinController!;
+        if (reels.IsAnyRunning)
+        {
+            _quiet = 0;
+            return;
+        }
+        float dt = Time.RealDeltaTime;
+        _quiet += dt;
+        if (UIBase.GetWindowCount() > 0)
+        {
+            _windowTime += dt;
+            if (_windowTime > WindowPatience)
+            {
+                _windowTime = 0;
+                UIBase.CloseTopWindow();
+            }
+            _quiet = 0;
+            return;
+        }
+        _windowTime = 0;
+        var status = LocalPlayer.GetLocalStatus();
+        if (!spin.running) Ready(spin, status);
+        else Held(gm, spin, status);
+    }
+
+    /// <summary>The button is free: finish a feature the windows would finish, or spin.</summary>
+    private void Ready(SpinController spin, LocalStatus? status)
+    {
+        switch (status)
+        {
+            case { status: 2, free_spin_info.progress: 0 }:
+                if (_quiet > FreeSpinEndWait) DriveFreeSpinEnd();
+                return;
+            case { status: 4 }:
+                if (_quiet > HandOffWait) DriveBonus(status);
+                return;
+            case { status: 3, link_info.progress: 0 }:
+                // The collect is under way.
+                if (_quiet > StuckAfter) Unstick(spin);
+                return;
+        }
+        if (rounds >= targetRounds)
+        {
+            Finished = true;
+            return;
+        }
+        if (_quiet < PressPause) return;
+        if (status is { status: 1 } && LocalPlayer.GetLife() < 1)
+        {
+            if (claimLives) DriveLives();
+            else EndOutOfLives();
+            return;
+        }
+        presses++;
+        _quiet = 0;
+        spin.Tap();
+    }
+
+    /// <summary>The button is held after the reels stopped: a feature window should have taken over.</summary>
+    private void Held(GameManager gm, SpinController spin, LocalStatus? status)
+    {
+        if (_quiet < HandOffWait) return;
+        switch (status)
+        {
+            case { status: 2, free_spin_info: { } fs } when fs.progress > 0 && fs.progress == fs.max:
+                // The start window's "start".
+                _quiet = 0;
+                Velvora.Game.Presentation.AudioManager.PlayBgm(2);
+                gm.uIController?.SetFreeSpinInfo(fs);
+                spin.OnSlotsStopped(true);
+                return;
+            case { status: 3, link_info: { } li } when li.progress >= 1:
+                // The link intro window's close.
+                _quiet = 0;
+                Velvora.Game.Presentation.AudioManager.PlayBgm(3);
+                spin.OnSlotsStopped(true);
+                return;
+            case { status: 3, link_info: { progress: 0, ad_remain: >= 1 } li } when gm.animatorManager?.link is { Object.ActiveSelf: false }:
+                // The extra re-spin offer: claim the round's win instead.
+                _quiet = 0;
+                gm.linkController!.OnLinkedEnded(li);
+                return;
+        }
+        if (_quiet > StuckAfter) Unstick(spin);
+    }
+
+    private void Unstick(SpinController spin)
+    {
+        stuck++;
+        errors++;
+        _quiet = 0;
+        PLog.Log("auto-player: nothing moved for " + StuckAfter + " s; releasing the button");
+        spin.OnSlotsStopped(false);
+    }
+
+    private void EndOutOfLives()
+    {
+        OutOfLives = true;
+        Finished = true;
+    }
+}

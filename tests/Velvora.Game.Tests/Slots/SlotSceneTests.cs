@@ -1,0 +1,43 @@
+using Link;
+using Velvora.Game.Core;
+using Velvora.Game.Slots;
+
+namespace Velvora.Game.Tests.Slots;
+
+public class SlotSceneTests : SlotSceneTest
+{
+    [Fact]
+    public void The_scene_starts_ready_with_a_preset_first_screen()
+    {
+        Assert.Same(Gm, GameManager.Instance);
+        Assert.Equal(SpinButtonState.Ready, Spin.State);
+        var layout = StartLayouts.All.Single(l => Enumerable.Range(0, 3).All(r => Enumerable.Range(0, 5).All(c => (int)OnScreen(r, c) == l[r][c])));
+        Assert.NotNull(layout);
+    }
+
+    [Theory]
+    [MemberData(nameof(Grids))]
+    public void Every_column_lands_exactly_on_the_server_grid(int[][] rows)
+    {
+        PlayRound(Answer(rows));
+        for (int r = 0; r < 3; r++)
+        {
+            for (int c = 0; c < 5; c++)
+            {
+                var cell = Reels.GetResultSlotsItemController(r, c)!;
+                Assert.Equal(rows[r][c], (int)cell.SlotsItem!.Symbol);
+                Assert.True(cell.Object.ActiveInHierarchy);
+                Assert.Equal(Reels.GetSlotPosition(r, c).Y, cell.Object.Parent!.Rect.LocalPosition.Y + cell.Rect.LocalPosition.Y, 2);
+                Assert.Same(Gm.spriteManager!.GetSlotsSprite((SlotsSymbol)rows[r][c]), cell.icon!.Sprite);
+            }
+        }
+        Assert.Equal(0, PLog.ErrorCount);
+    }
+
+    public static TheoryData<int[][]> Grids => new()
+    {
+        Plain,
+        new[] { new[] { 12, 12, 12, 12, 12 }, new[] { 13, 11, 10, 14, 29 }, new[] { 9, 9, 9, 9, 9 } },
+        new[] { new[] { 23, 1, 23, 1, 23 }, new[] { 2, 24, 2, 24, 2 }, new[] { 25, 3, 26, 3, 27 } },
+    };
+}
