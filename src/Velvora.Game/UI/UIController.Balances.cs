@@ -14,6 +14,8 @@ public partial class UIController
     private string? _spinUpper;
     private long _lastNextLife = -1;
 
+    internal static void ResetForTests() => HudMismatches = 0;
+
     private void OnBalanceChanged()
     {
         moneyRoll.AnimateToFloat(LocalPlayer.GetMoney());
