@@ -1,26 +1,25 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
-using Microsoft.Extensions.Logging;
 using Velvora.Protocol;
 using Velvora.Rules.Config;
-using Velvora.Server;
-using Velvora.Server.Hosting;
 
 namespace Velvora.Bench.Server;
 
 /// <summary>
-/// Signed spins from N concurrent clients over loopback against the server (Kestrel, SQLite WAL, synchronous=FULL),
-/// beside "api/configs" and a raw single-writer SQLite loop writing the rows one spin writes.
+/// Signed spins from N concurrent clients over loopback against the standalone server ("velvora serve" in its own
+/// process, SQLite WAL, synchronous=FULL), beside "api/configs" and a raw single-writer SQLite loop writing the rows
+/// one spin writes, all in one run.
 /// Usage: server [--clients N] [--seconds S] [--normal]
 /// </summary>
 public sealed class ServerBenchmark : IWholeBenchmark
 {
     public string Name => "server";
-    public string Description => "spins/s and p50/p99 of signed play requests vs. a raw SQLite loop";
+    public string Description => "standalone server: spins/s and p50/p99 of signed play requests vs. a raw SQLite loop";
 
     private const string AuthKey = "BenchKey0123456789abcdefghijklmn";
 
@@ -39,39 +38,46 @@ public sealed class ServerBenchmark : IWholeBenchmark
         Directory.CreateDirectory(dir);
         try
         {
-            var raw = RawLoop(Path.Combine(dir, "raw.db"), seconds, normal);
-
             // Lives must not stop a throughput run: the shipped configuration with a bottomless lives clock.
             var node = JsonNode.Parse(GameConfig.LoadDefault().ToJson())!.AsObject();
             node["lives"]!["max"] = 1_000_000;
             node["lives"]!["cooldown_seconds"] = 1;
-            var config = GameConfig.FromJson(node.ToJsonString());
-            var options = new ServerOptions
+            var configPath = Path.Combine(dir, "config.json");
+            await File.WriteAllTextAsync(configPath, GameConfig.FromJson(node.ToJsonString()).ToJson());
+            var db = Path.Combine(dir, "velvora.db");
+
+            Phase peak, paced, configs;
+            string how;
+            using (var server = ServerChild.Start(db, configPath, normal))
             {
-                AuthKey = AuthKey, DatabasePath = Path.Combine(dir, "velvora.db"), RateLimiting = false, Config = config,
-                SynchronousNormal = normal, Urls = "http://127.0.0.1:0",
-            };
-            await using var app = ServerApp.Build(options, l => l.SetMinimumLevel(LogLevel.Warning).AddConsole());
-            await app.StartAsync();
-            var baseUrl = ServerApp.BoundAddresses(app)[0].TrimEnd('/') + "/";
-            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients * 2 }) { BaseAddress = new Uri(baseUrl) };
+                how = server.Description;
+                using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients * 2, UseProxy = false })
+                {
+                    BaseAddress = new Uri(server.BaseUrl),
+                };
+                var players = new Player[clients];
+                for (var i = 0; i < clients; i++) players[i] = await Player.Login(http);
 
-            var players = new Player[clients];
-            for (var i = 0; i < clients; i++) players[i] = await Player.Login(http);
+                await ClosedLoop(http, players, 3, "play"); // warm-up: JIT, connections, caches
+                peak = await ClosedLoop(http, players, seconds, "play");
+                paced = await OpenLoop(http, players, seconds, peak.PerSecond * 0.8);
+                configs = await ClosedLoop(http, players, Math.Max(2, seconds / 2), "configs");
+                server.Stop();
+            }
 
-            await ClosedLoop(http, players, 2, "play"); // warm-up
-            var peak = await ClosedLoop(http, players, seconds, "play");
-            var paced = await OpenLoop(http, players, seconds, peak.PerSecond * 0.8);
-            var configs = await ClosedLoop(http, players, Math.Max(2, seconds / 2), "configs");
+            // The raw loop writes rows of the sizes the server actually wrote.
+            var (stateBytes, answerBytes, ledgerRows) = RowSizes(db);
+            var raw = RawLoop(Path.Combine(dir, "raw.db"), seconds, normal, stateBytes, answerBytes, ledgerRows);
 
             Console.WriteLine($"server benchmark: {clients} clients, {seconds} s per phase, synchronous={(normal ? "NORMAL" : "FULL")}, {Environment.ProcessorCount} cores");
-            Console.WriteLine($"  raw SQLite loop (1 tx per spin's rows)   {raw,10:F0} spins/s");
-            Console.WriteLine($"  api/slots/play, peak (closed loop)       {peak.PerSecond,10:F0} spins/s   p50 {peak.P50,6:F2} ms   p99 {peak.P99,6:F2} ms   errors {peak.Errors}");
-            Console.WriteLine($"  api/slots/play at 80% of peak ({paced.Target:F0}/s) {paced.PerSecond,6:F0} spins/s   p50 {paced.P50,6:F2} ms   p99 {paced.P99,6:F2} ms   errors {paced.Errors}");
-            Console.WriteLine($"  api/configs (closed loop)                {configs.PerSecond,10:F0} req/s     p50 {configs.P50,6:F2} ms   p99 {configs.P99,6:F2} ms");
-            Console.WriteLine($"  persisted spins / raw loop               {peak.PerSecond / raw * 100,9:F0} %   (target >= 50 %)");
-            Console.WriteLine($"  p99 at 80% of peak                       {paced.P99,9:F2} ms  (target <= 10 ms)");
-            await app.StopAsync();
+            Console.WriteLine($"  server: {how}");
+            Console.WriteLine($"  rows per spin: state {stateBytes} B, stored answer {answerBytes} B, {ledgerRows:F2} ledger rows");
+            Console.WriteLine($"  raw SQLite loop (1 tx per spin's rows)            {raw,8:F0} spins/s");
+            Console.WriteLine($"  api/slots/play, peak (closed loop)                {peak.PerSecond,8:F0} spins/s   p50 {peak.P50,6:F2} ms   p99 {peak.P99,6:F2} ms   p99.9 {peak.P999,6:F2} ms   errors {peak.Errors}");
+            Console.WriteLine($"  api/slots/play at 80% of peak ({paced.Target,5:F0}/s scheduled) {paced.PerSecond,6:F0} spins/s   p50 {paced.P50,6:F2} ms   p99 {paced.P99,6:F2} ms   p99.9 {paced.P999,6:F2} ms   errors {paced.Errors}");
+            Console.WriteLine($"  api/configs (closed loop)                         {configs.PerSecond,8:F0} req/s     p50 {configs.P50,6:F2} ms   p99 {configs.P99,6:F2} ms");
+            Console.WriteLine($"  persisted spins / raw loop                        {peak.PerSecond / raw * 100,7:F0} %    (target >= 50 %)");
+            Console.WriteLine($"  p99 at 80% of peak                                {paced.P99,7:F2} ms  (target <= 10 ms)");
             return 0;
         }
         finally
@@ -81,7 +87,7 @@ public sealed class ServerBenchmark : IWholeBenchmark
         }
     }
 
-    private sealed record Phase(double PerSecond, double P50, double P99, long Errors, double Target = 0);
+    private sealed record Phase(double PerSecond, double P50, double P99, double P999, long Errors, double Target = 0);
 
     private static async Task<Phase> ClosedLoop(HttpClient http, Player[] players, int seconds, string what)
     {
@@ -91,7 +97,7 @@ public sealed class ServerBenchmark : IWholeBenchmark
         var start = Stopwatch.GetTimestamp();
         await Task.WhenAll(players.Select((p, i) => Task.Run(async () =>
         {
-            var mine = latencies[i] = new List<double>(4096);
+            var mine = latencies[i] = new List<double>(16384);
             while (Stopwatch.GetTimestamp() < stopAt)
             {
                 await p.Refresh(http);
@@ -103,10 +109,13 @@ public sealed class ServerBenchmark : IWholeBenchmark
         })));
         var elapsed = Stopwatch.GetElapsedTime(start).TotalSeconds;
         var all = latencies.SelectMany(l => l).OrderBy(x => x).ToArray();
-        return new Phase(done / elapsed, Pct(all, 0.50), Pct(all, 0.99), errors);
+        return new Phase(done / elapsed, Pct(all, 0.50), Pct(all, 0.99), Pct(all, 0.999), errors);
     }
 
-    /// <summary>Requests started on a fixed schedule (not when the previous one ends), so latency is measured at a set rate.</summary>
+    /// <summary>
+    /// Requests started on a fixed schedule (not when the previous one ends), one at a time per client as the game
+    /// sends them; each latency counts from the scheduled start, so a stall is not hidden by the clients backing off.
+    /// </summary>
     private static async Task<Phase> OpenLoop(HttpClient http, Player[] players, int seconds, double rate)
     {
         var total = (int)(rate * seconds);
@@ -115,7 +124,7 @@ public sealed class ServerBenchmark : IWholeBenchmark
         var oks = new bool[total];
         var start = Stopwatch.GetTimestamp();
         var gates = players.Select(_ => new SemaphoreSlim(1, 1)).ToArray();
-        var tasks = new List<Task>(total);
+        var tasks = new Task[total];
         for (var n = 0; n < total; n++)
         {
             var due = start + (long)(n * interval);
@@ -126,9 +135,8 @@ public sealed class ServerBenchmark : IWholeBenchmark
             }
             var k = n;
             var player = k % players.Length;
-            tasks.Add(Task.Run(async () =>
+            tasks[k] = Task.Run(async () =>
             {
-                // One request at a time per player, as the game does; the latency counts from the scheduled start.
                 await gates[player].WaitAsync();
                 try
                 {
@@ -137,18 +145,36 @@ public sealed class ServerBenchmark : IWholeBenchmark
                     latencies[k] = (Stopwatch.GetTimestamp() - due) * 1000.0 / Stopwatch.Frequency;
                 }
                 finally { gates[player].Release(); }
-            }));
+            });
         }
         await Task.WhenAll(tasks);
         var elapsed = Stopwatch.GetElapsedTime(start).TotalSeconds;
         Array.Sort(latencies);
-        return new Phase(oks.Count(o => o) / elapsed, Pct(latencies, 0.5), Pct(latencies, 0.99), oks.Count(o => !o), rate);
+        return new Phase(oks.Count(o => o) / elapsed, Pct(latencies, 0.5), Pct(latencies, 0.99), Pct(latencies, 0.999), oks.Count(o => !o), rate);
     }
 
     private static double Pct(double[] sorted, double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
 
-    /// <summary>The rows one spin writes (player update, stored answer, two ledger rows), one transaction each, one writer.</summary>
-    private static double RawLoop(string path, int seconds, bool normal)
+    /// <summary>Average sizes of what the server stored per play request: the player's state, the kept answer, ledger rows.</summary>
+    private static (int State, int Answer, double Ledger) RowSizes(string db)
+    {
+        using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        c.Open();
+        double Scalar(string sql)
+        {
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = sql;
+            return Convert.ToDouble(cmd.ExecuteScalar() ?? 0, CultureInfo.InvariantCulture);
+        }
+        var state = Scalar("SELECT AVG(LENGTH(state_json)) FROM players");
+        var answer = Scalar("SELECT AVG(LENGTH(data_json)) FROM requests WHERE path = 'api/slots/play'");
+        var spins = Scalar("SELECT COUNT(*) FROM requests WHERE path = 'api/slots/play'");
+        var ledger = Scalar("SELECT COUNT(*) FROM ledger l JOIN requests r ON r.id = l.request_id WHERE r.path = 'api/slots/play'");
+        return ((int)state, (int)answer, spins == 0 ? 0 : ledger / spins);
+    }
+
+    /// <summary>The rows one spin writes (player update, stored answer, its ledger rows), one transaction each, one writer.</summary>
+    private static double RawLoop(string path, int seconds, bool normal, int stateBytes, int answerBytes, double ledgerRows)
     {
         using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
         c.Open();
@@ -158,8 +184,8 @@ public sealed class ServerBenchmark : IWholeBenchmark
         Exec(c, "CREATE TABLE requests (id INTEGER PRIMARY KEY, player_id INTEGER, signature TEXT, timestamp INTEGER, data_json TEXT, UNIQUE(player_id, signature))");
         Exec(c, "CREATE TABLE ledger (id INTEGER PRIMARY KEY, player_id INTEGER, currency INTEGER, amount INTEGER, reason TEXT, request_id INTEGER)");
         Exec(c, "INSERT INTO players VALUES (1, 0, 0, '', 0)");
-        var state = new string('s', 3000);
-        var answer = new string('a', 2500);
+        var state = new string('s', Math.Max(1, stateBytes));
+        var answer = new string('a', Math.Max(1, answerBytes));
         using var upd = Cmd(c, "UPDATE players SET chips = chips + 10, state_json = $s, reply_count = reply_count + 1 WHERE id = 1", "$s");
         using var req = Cmd(c, "INSERT INTO requests (player_id, signature, timestamp, data_json) VALUES (1, $g, $t, $d) RETURNING id", "$g", "$t", "$d");
         using var led = Cmd(c, "INSERT INTO ledger (player_id, currency, amount, reason, request_id) VALUES (1, 2, 10, 'spin_win', $r)", "$r");
@@ -168,6 +194,7 @@ public sealed class ServerBenchmark : IWholeBenchmark
         var stopAt = Stopwatch.GetTimestamp() + (long)(seconds * (double)Stopwatch.Frequency);
         var start = Stopwatch.GetTimestamp();
         long n = 0;
+        double owed = 0;
         while (Stopwatch.GetTimestamp() < stopAt)
         {
             begin.ExecuteNonQuery();
@@ -178,8 +205,7 @@ public sealed class ServerBenchmark : IWholeBenchmark
             req.Parameters[2].Value = answer;
             var id = (long)req.ExecuteScalar()!;
             led.Parameters[0].Value = id;
-            led.ExecuteNonQuery();
-            led.ExecuteNonQuery();
+            for (owed += ledgerRows; owed >= 1; owed--) led.ExecuteNonQuery();
             commit.ExecuteNonQuery();
             n++;
         }
@@ -201,6 +227,81 @@ public sealed class ServerBenchmark : IWholeBenchmark
         return cmd;
     }
 
+    /// <summary>
+    /// The standalone server in its own process: "velvora serve" when the executable sits beside this benchmark,
+    /// otherwise this benchmark program running the same standalone server ("server-child").
+    /// </summary>
+    private sealed class ServerChild : IDisposable
+    {
+        private readonly Process _process;
+
+        private ServerChild(Process process, string baseUrl, string description)
+        {
+            _process = process;
+            BaseUrl = baseUrl;
+            Description = description;
+        }
+
+        public string BaseUrl { get; }
+        public string Description { get; }
+
+        public static ServerChild Start(string db, string config, bool normal)
+        {
+            var here = AppContext.BaseDirectory;
+            var velvora = Path.Combine(here, "velvora.dll");
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            string description;
+            if (File.Exists(velvora))
+            {
+                psi.ArgumentList.Add(velvora);
+                psi.ArgumentList.Add("serve");
+                description = "velvora serve (child process)";
+            }
+            else
+            {
+                psi.ArgumentList.Add(typeof(ServerBenchmark).Assembly.Location);
+                psi.ArgumentList.Add(ServerChildBenchmark.ChildName);
+                description = "standalone server in a child process (velvora executable not built)";
+            }
+            foreach (var a in new[] { "--urls", "http://127.0.0.1:0", "--db", db, "--config", config, "--no-rate-limit", "--synchronous", normal ? "normal" : "full" })
+                psi.ArgumentList.Add(a);
+            psi.Environment["VELVORA_AUTH_KEY"] = AuthKey;
+            psi.Environment["Logging__LogLevel__Default"] = "Warning";
+            var process = Process.Start(psi) ?? throw new InvalidOperationException("the server could not be started");
+            process.ErrorDataReceived += (_, e) => { if (!string.IsNullOrEmpty(e.Data)) Console.Error.WriteLine("  [server] " + e.Data); };
+            process.BeginErrorReadLine();
+            var deadline = DateTime.UtcNow.AddSeconds(60);
+            while (DateTime.UtcNow < deadline)
+            {
+                var line = process.StandardOutput.ReadLine();
+                if (line is null) break;
+                if (!line.StartsWith("velvora-serve-listening ", StringComparison.Ordinal)) continue;
+                var url = line.Split(' ')[1].TrimEnd('/') + "/";
+                _ = Task.Run(() => { while (process.StandardOutput.ReadLine() is not null) { } });
+                return new ServerChild(process, url, description);
+            }
+            try { process.Kill(true); } catch (InvalidOperationException) { }
+            throw new InvalidOperationException("the server did not start listening");
+        }
+
+        [DllImport("libc", SetLastError = true, EntryPoint = "kill")]
+        private static extern int SysKill(int pid, int signal);
+
+        /// <summary>Asks the server to shut down as an operator would (SIGTERM), and waits for it.</summary>
+        public void Stop()
+        {
+            if (_process.HasExited) return;
+            if (!OperatingSystem.IsWindows()) SysKill(_process.Id, 15);
+            if (!_process.WaitForExit(15_000)) _process.Kill(true);
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited) { try { _process.Kill(true); } catch (InvalidOperationException) { } }
+            _process.Dispose();
+        }
+    }
+
     /// <summary>One benchmark client: a guest device that signs each request as the game does.</summary>
     private sealed class Player
     {
@@ -208,6 +309,7 @@ public sealed class ServerBenchmark : IWholeBenchmark
         private string _auth = "";
         private long _time = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         private long _seq;
+        private bool _stale;
 
         public static async Task<Player> Login(HttpClient http)
         {
@@ -221,14 +323,11 @@ public sealed class ServerBenchmark : IWholeBenchmark
         {
             var body = await Send(http, "api/slots/play", [], guest: false, get: false);
             if (body is null) return false;
-            var code = JsonNode.Parse(body)!["code"]!.GetValue<int>();
-            if (code == 0) return true;
+            if (body.StartsWith("{\"code\":0,", StringComparison.Ordinal)) return true;
             // A bonus board waits for picks; the next call carries on as a new device (outside the timed call).
             _stale = true;
             return false;
         }
-
-        private bool _stale;
 
         /// <summary>Replaces a device stuck in a bonus game; called between timed requests.</summary>
         public async Task Refresh(HttpClient http)
@@ -259,4 +358,13 @@ public sealed class ServerBenchmark : IWholeBenchmark
             return res.IsSuccessStatusCode ? await res.Content.ReadAsStringAsync() : null;
         }
     }
+}
+
+/// <summary>The standalone server as this program's child, for runs where the velvora executable is not built beside it.</summary>
+public sealed class ServerChildBenchmark : IWholeBenchmark
+{
+    public const string ChildName = "server-child";
+    public string Name => ChildName;
+    public string Description => "(used by \"server\") runs the standalone server with velvora serve's arguments";
+    public int Run(string[] args) => Velvora.Server.Hosting.StandaloneServer.Run(args);
 }

@@ -37,7 +37,7 @@ public sealed class GameCall
 }
 
 /// <summary>An endpoint's result: a rule's result, or a refusal decided by the server.</summary>
-public readonly record struct GameOutcome(int Code, string? Message, object? Data, IReadOnlyList<LedgerEntry> Ledger, bool IsSpin = false)
+public readonly record struct GameOutcome(int Code, string? Message, object? Data, IReadOnlyList<LedgerEntry> Ledger, bool IsSpin = false, bool IsPayout = false)
 {
     public static GameOutcome From(RuleResult r, bool isSpin = false) => new(r.Code, r.Message, r.Data, r.Ledger, isSpin);
     public static GameOutcome Refuse(int code, string? message = null) => new(code, message ?? ErrorCodes.Describe(code), null, []);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
 
@@ -18,6 +19,15 @@ public sealed class GameService
     private readonly ServerOptions _options;
     private readonly ServerCounters _counters;
     private readonly ILogger _log;
+
+    /// <summary>
+    /// Parsed states, each with the stored text it equals. A state is reused only when the player's row still
+    /// holds that very text (the same string object): the row comes from the store, which gives back the old
+    /// text after any undo, so a state left changed by a refused or failed request is never picked up again.
+    /// A request takes its entry out while it works and puts it back only after it succeeded.
+    /// </summary>
+    private readonly ConcurrentDictionary<long, (string Json, PlayerState State)> _states = new();
+    private const int StatesKept = 50_000;
 
     public GameService(IGameStore store, ServerOptions options, GameConfig config, GameRules rules, IRandomSource random,
         ServerCounters counters, ILogger<GameService> log)
@@ -52,20 +62,27 @@ public sealed class GameService
     };
 
     /// <summary>A state-changing call by a logged-in player.</summary>
-    public Task<Envelope> ExecuteAsync(RequestInfo request, Func<GameCall, GameOutcome> action, CancellationToken ct) =>
-        WriteAsync(w =>
+    public Task<Envelope> ExecuteAsync(RequestInfo request, Func<GameCall, GameOutcome> action, CancellationToken ct)
+    {
+        // Hashed here rather than on the single writer thread.
+        var tokenHash = TokenHash(request.Authorization);
+        return WriteAsync(effects => w =>
         {
-            var player = Authenticate(w, request.Authorization);
+            var player = tokenHash is null ? null : w.FindPlayerIdByToken(tokenHash) is { } id ? w.FindPlayer(id) : null;
             if (player is null) return Envelope.Error(ErrorCodes.AuthorizationInvalid);
-            return Apply(w, player, request, action);
+            return Apply(w, player, request, action, effects);
         }, ct);
+    }
+
+    private static byte[]? TokenHash(string? authorization) =>
+        string.IsNullOrEmpty(authorization) || authorization.Length > 256 ? null : Tokens.Hash(authorization);
 
     /// <summary>
     /// The three logins. The guest login finds or creates the installation's player and hands out a new
     /// token; the others need a live token and answer with it. The token never enters a stored answer.
     /// </summary>
     public Task<Envelope> LoginAsync(RequestInfo request, bool guest, bool passDay, CancellationToken ct) =>
-        WriteAsync(w =>
+        WriteAsync(effects => w =>
         {
             var p = request.Params;
             var now = Now;
@@ -84,7 +101,7 @@ public sealed class GameService
                 token = request.Authorization!;
             }
 
-            var envelope = Apply(w, player, request, call =>
+            var envelope = Apply(w, player, request, effects: effects, action: call =>
             {
                 UpdateDevice(call.Player, call.Params);
                 var ctx = Context(call.Player, call.Params, call.Now);
@@ -124,11 +141,23 @@ public sealed class GameService
         }
     }
 
-    private async Task<Envelope> WriteAsync(Func<IStoreWriter, Envelope> work, CancellationToken ct)
+    /// <summary>What a committed request adds to the operator's counters.</summary>
+    private sealed class Effects
+    {
+        public bool Spin, Payout, Replay;
+    }
+
+    private async Task<Envelope> WriteAsync(Func<Effects, Func<IStoreWriter, Envelope>> work, CancellationToken ct)
     {
         try
         {
-            return await _store.WriteAsync(work, ct).ConfigureAwait(false);
+            var effects = new Effects();
+            var envelope = await _store.WriteAsync(work(effects), ct).ConfigureAwait(false);
+            // Counted only now that the unit's COMMIT has succeeded.
+            if (effects.Spin) _counters.Spin();
+            if (effects.Payout) _counters.Payout();
+            if (effects.Replay) _counters.Replay();
+            return envelope;
         }
         catch (IntegrityException e)
         {
@@ -199,20 +228,22 @@ public sealed class GameService
     }
 
     /// <summary>The heart of exactly-once: replay, floor, rule, invariant, store.</summary>
-    private Envelope Apply(IStoreWriter w, PlayerRow player, RequestInfo request, Func<GameCall, GameOutcome> action)
+    private Envelope Apply(IStoreWriter w, PlayerRow player, RequestInfo request, Func<GameCall, GameOutcome> action, Effects effects)
     {
         var p = request.Params;
         var kept = w.FindReply(player.Id, p.Signature);
         if (kept is not null)
         {
             // Same code, message and record; only "time" is the current one, since the client sets its clock offset from it.
-            _counters.Replay();
+            effects.Replay = true;
             return new Envelope(kept.Code, kept.Message, kept.DataJson, kept.TagJson, kept.EventJson);
         }
         if (ReplayGuard.IsTooOld(p.Timestamp, player.ReplayFloor)) return Envelope.Error(ErrorCodes.StaleRequest);
 
         var now = Now;
-        var state = PlayerState.FromJson(player.StateJson);
+        var state = _states.TryRemove(player.Id, out var cached) && ReferenceEquals(cached.Json, player.StateJson)
+            ? cached.State
+            : PlayerState.FromJson(player.StateJson);
         if (MoneyUnits.ToMicros(state.Money) != player.MoneyMicros || state.Chips != player.Chips)
             throw new IntegrityException($"player {player.Id}: stored state and balance columns disagree");
         var call = new GameCall(w, player, state, Context(player, p, now), p, now);
@@ -248,8 +279,9 @@ public sealed class GameService
         if (outcome.IsSpin)
         {
             player.TotalSpins++;
-            _counters.Spin();
+            effects.Spin = true;
         }
+        effects.Payout = outcome.IsPayout;
         player.ReplyCount++;
         if (player.ReplyCount > _options.ReplayKeep + ReplayGuard.Slack)
         {
@@ -257,6 +289,8 @@ public sealed class GameService
             player.ReplyCount = _options.ReplayKeep;
         }
         w.UpdatePlayer(player);
+        if (_states.Count >= StatesKept) _states.Clear();
+        _states[player.Id] = (player.StateJson, state);
         return envelope;
     }
 }

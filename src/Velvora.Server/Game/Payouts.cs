@@ -41,9 +41,8 @@ public static class Payouts
         {
             row.RequestId = requestId;
             c.Store.AddPayout(row);
-            s.Counters.Payout();
         });
-        return GameOutcome.From(result);
+        return GameOutcome.From(result) with { IsPayout = true };
     }
 
     public static Dictionary<string, object?> ToHistoryBean(PayoutRow p) => new()

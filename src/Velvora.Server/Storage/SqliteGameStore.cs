@@ -11,6 +11,12 @@ public sealed class SqliteStoreOptions
     /// <summary>Most units of work folded into one commit.</summary>
     public int MaxBatch { get; init; } = 128;
     public int BusyTimeoutMs { get; init; } = 5000;
+    /// <summary>Committed player rows the writer keeps in memory.</summary>
+    public int PlayerCacheSize { get; init; } = 50_000;
+    /// <summary>How often the background checkpointer copies committed WAL pages into the database file.</summary>
+    public int CheckpointIntervalMs { get; init; } = 200;
+    /// <summary>A WAL longer than this (in pages) is reset even if that briefly holds up the writer.</summary>
+    public int WalResetPages { get; init; } = 50_000;
 }
 
 /// <summary>
@@ -19,6 +25,11 @@ public sealed class SqliteStoreOptions
 /// its own SAVEPOINT so that a failing unit is undone alone; a unit's task completes only after the COMMIT
 /// that contains it, so nothing is acknowledged before it is durable. Reads use pooled connections and see
 /// the last committed snapshot.
+///
+/// Checkpoints (copying committed WAL pages into the database file, with its own fsync) run on a separate
+/// connection and thread. Left to SQLite they would run inside whichever COMMIT crosses the WAL threshold
+/// and hold every request of that batch for many milliseconds. Moving them changes nothing about what a
+/// COMMIT guarantees: the WAL is synced before the commit returns either way.
 /// </summary>
 public sealed class SqliteGameStore : IGameStore
 {
@@ -29,6 +40,9 @@ public sealed class SqliteGameStore : IGameStore
     private readonly SqliteConnection _writer;
     private readonly SqliteSession _writerSession;
     private readonly int _schemaVersion;
+    private readonly PlayerRowCache _players;
+    private readonly Thread _checkpointThread;
+    private readonly ManualResetEventSlim _stopping = new(false);
 
     private SqliteGameStore(SqliteStoreOptions options)
     {
@@ -43,8 +57,12 @@ public sealed class SqliteGameStore : IGameStore
         Pragma(_writer, options.SynchronousNormal ? "synchronous = NORMAL" : "synchronous = FULL");
         Pragma(_writer, "foreign_keys = ON");
         Pragma(_writer, "busy_timeout = " + options.BusyTimeoutMs.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Pragma(_writer, "wal_autocheckpoint = 0");
+        // After a reset the WAL file is cut back to this size rather than staying as large as it ever grew.
+        Pragma(_writer, "journal_size_limit = 67108864");
         _schemaVersion = Migrator.Migrate(_writer);
-        _writerSession = new SqliteSession(_writer);
+        _players = new PlayerRowCache(Math.Max(16, options.PlayerCacheSize));
+        _writerSession = new SqliteSession(_writer, players: _players);
 
         _readConnectionString = new SqliteConnectionStringBuilder
         {
@@ -53,6 +71,42 @@ public sealed class SqliteGameStore : IGameStore
 
         _writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "velvora-db-writer" };
         _writerThread.Start();
+        _checkpointThread = new Thread(CheckpointLoop) { IsBackground = true, Name = "velvora-db-checkpoint" };
+        _checkpointThread.Start();
+    }
+
+    private void CheckpointLoop()
+    {
+        using var c = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = _options.DatabasePath, Mode = SqliteOpenMode.ReadWrite, Pooling = false,
+        }.ToString());
+        c.Open();
+        Pragma(c, "busy_timeout = " + _options.BusyTimeoutMs.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Pragma(c, _options.SynchronousNormal ? "synchronous = NORMAL" : "synchronous = FULL");
+        while (!_stopping.Wait(_options.CheckpointIntervalMs))
+        {
+            try
+            {
+                // PASSIVE never waits for the writer: it copies what is committed and leaves the rest for next time.
+                var (_, log, _) = Checkpoint(c, "PASSIVE");
+                // Under a load with no pause the WAL may never be fully copied at a moment the writer could
+                // start it over; past the limit, a RESTART waits for the writer once to bound the file.
+                if (log > _options.WalResetPages) Checkpoint(c, "RESTART");
+            }
+            catch (SqliteException)
+            {
+                // Busy or I/O trouble: the pages stay in the WAL (still durable) and the next round tries again.
+            }
+        }
+    }
+
+    private static (long Busy, long Log, long Copied) Checkpoint(SqliteConnection c, string mode)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA wal_checkpoint(" + mode + ")";
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? (r.GetInt64(0), r.GetInt64(1), r.GetInt64(2)) : (0, 0, 0);
     }
 
     /// <summary>Opens (creating and migrating as needed) the database file.</summary>
@@ -122,9 +176,11 @@ public sealed class SqliteGameStore : IGameStore
             {
                 w.Run(_writerSession);
                 _writerSession.Execute("RELEASE unit");
+                _players.UnitReleased();
             }
             catch (Exception e)
             {
+                _players.UnitRolledBack();
                 try
                 {
                     _writerSession.Execute("ROLLBACK TO unit");
@@ -149,20 +205,28 @@ public sealed class SqliteGameStore : IGameStore
             AbortBatch(batch, new StorageException("the database could not commit", e));
             return;
         }
+        _players.BatchCommitted();
         foreach (var w in batch) w.Complete();
     }
 
     private void AbortBatch(List<IWork> batch, Exception error)
     {
         try { _writerSession.Execute("ROLLBACK"); } catch (SqliteException) { /* already rolled back by SQLite */ }
+        _players.BatchAborted();
         foreach (var w in batch) w.Fail(error);
     }
 
     public async ValueTask DisposeAsync()
     {
         _queue.Writer.TryComplete();
-        await Task.Run(() => _writerThread.Join()).ConfigureAwait(false);
+        _stopping.Set();
+        await Task.Run(() =>
+        {
+            _writerThread.Join();
+            _checkpointThread.Join();
+        }).ConfigureAwait(false);
         _writerSession.Dispose();
+        _stopping.Dispose();
         try { Pragma(_writer, "wal_checkpoint(TRUNCATE)"); } catch (SqliteException) { /* a reader still holds the WAL; fine */ }
         _writer.Dispose();
         SqliteConnection.ClearAllPools();

@@ -8,14 +8,19 @@ internal sealed class SqliteSession : IStoreWriter, IDisposable
     private readonly SqliteConnection _db;
     private readonly SqliteTransaction? _tx;
     private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
+    private readonly PlayerRowCache? _players;
 
     /// <param name="tx">The connection's transaction object when one was opened through the API (read sessions);
     /// none for the writer, whose transactions are plain BEGIN/COMMIT statements.</param>
-    public SqliteSession(SqliteConnection db, SqliteTransaction? tx = null)
+    /// <param name="players">The writer's cache of committed player rows; none for read sessions.</param>
+    public SqliteSession(SqliteConnection db, SqliteTransaction? tx = null, PlayerRowCache? players = null)
     {
         _db = db;
         _tx = tx;
+        _players = players;
     }
+
+    public PlayerRowCache? Players => _players;
 
     public SqliteConnection Connection => _db;
 
@@ -61,8 +66,12 @@ internal sealed class SqliteSession : IStoreWriter, IDisposable
 
     public PlayerRow? FindPlayer(long id)
     {
+        if (_players?.TryGet(id) is { } cached) return cached;
         using var r = Cmd($"SELECT {PlayerColumns} FROM players WHERE id = $id", ("$id", id)).ExecuteReader();
-        return r.Read() ? ReadPlayer(r) : null;
+        if (!r.Read()) return null;
+        var row = ReadPlayer(r);
+        _players?.Loaded(row);
+        return row;
     }
 
     public PlayerRow? FindPlayerByUdid(string udid)
@@ -190,7 +199,11 @@ internal sealed class SqliteSession : IStoreWriter, IDisposable
             """,
             ("$u", row.Udid), ("$c", row.CreatedAt), ("$co", row.Country), ("$l", row.Language), ("$tz", row.TimeZone),
             ("$d", row.DeviceInfo), ("$m", row.MoneyMicros), ("$ch", row.Chips), ("$t", row.TotalSpins), ("$s", row.StateJson)).ExecuteScalar();
-        if (id is long created) return (created, true);
+        if (id is long created)
+        {
+            _players?.Created(created);
+            return (created, true);
+        }
         return (FindPlayerByUdid(row.Udid)!.Id, false);
     }
 
@@ -204,6 +217,7 @@ internal sealed class SqliteSession : IStoreWriter, IDisposable
             ("$co", row.Country), ("$l", row.Language), ("$tz", row.TimeZone), ("$d", row.DeviceInfo), ("$m", row.MoneyMicros),
             ("$ch", row.Chips), ("$t", row.TotalSpins), ("$s", row.StateJson), ("$f", row.ReplayFloor), ("$rc", row.ReplyCount),
             ("$o", row.Organic is null ? null : row.Organic.Value ? 1 : 0), ("$a", row.AppsflyerId), ("$i", row.Idfa), ("$id", row.Id)).ExecuteNonQuery();
+        _players?.Written(row);
     }
 
     public void AddToken(byte[] tokenHash, long playerId, long now, int keepPerPlayer)

@@ -20,6 +20,9 @@ public sealed class PlayerRow
     public bool? Organic { get; set; }
     public string AppsflyerId { get; set; } = "";
     public string Idfa { get; set; } = "";
+
+    /// <summary>A copy sharing the (immutable) texts.</summary>
+    public PlayerRow Copy() => (PlayerRow)MemberwiseClone();
 }
 
 /// <summary>An applied request's answer, kept so that a re-sent copy gets it back unchanged.</summary>

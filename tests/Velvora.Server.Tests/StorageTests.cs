@@ -1,0 +1,173 @@
+using Microsoft.Extensions.Logging.Abstractions;
+using Velvora.Rules;
+using Velvora.Rules.Config;
+using Velvora.Rules.Randomness;
+using Velvora.Server.Game;
+using Velvora.Server.Operations;
+using Velvora.Server.Protocol;
+using Velvora.Server.Storage;
+using Velvora.Server.Tests.Support;
+
+namespace Velvora.Server.Tests;
+
+/// <summary>The writer's caches and background checkpoints never let an undone write, or a lost commit, show.</summary>
+public sealed class StorageTests : IAsyncLifetime
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "velvora-store-" + Guid.NewGuid().ToString("N"));
+    private SqliteGameStore _store = null!;
+
+    public Task InitializeAsync()
+    {
+        Directory.CreateDirectory(_dir);
+        _store = SqliteGameStore.Open(new SqliteStoreOptions { DatabasePath = Path.Combine(_dir, "velvora.db"), CheckpointIntervalMs = 50 });
+        return Task.CompletedTask;
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _store.DisposeAsync();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private Task<long> NewPlayerAsync(long chips) => _store.WriteAsync(w =>
+    {
+        var (id, _) = w.CreatePlayer(new PlayerRow { Udid = Guid.NewGuid().ToString("N"), StateJson = "{}", Chips = chips });
+        w.AddLedger(new LedgerRow(id, BalanceKind.Chips, chips, "opening", null, 0));
+        return id;
+    });
+
+    private Task<long> ChipsAsync(long id) => _store.WriteAsync(w => w.FindPlayer(id)!.Chips);
+
+    private sealed class Boom : Exception;
+
+    [Fact]
+    public async Task AnUndoneOrUnwrittenChangeOfAPlayerRowIsNeverReadBack()
+    {
+        var id = await NewPlayerAsync(100);
+        Assert.Equal(100, await ChipsAsync(id)); // now cached
+
+        // Changed but not written: the cache handed out a copy.
+        await _store.WriteAsync(w => w.FindPlayer(id)!.Chips = 999);
+        Assert.Equal(100, await ChipsAsync(id));
+
+        // Written, then the unit failed: its SAVEPOINT is undone and so is the cached row.
+        await Assert.ThrowsAsync<Boom>(() => _store.WriteAsync<int>(w =>
+        {
+            var p = w.FindPlayer(id)!;
+            p.Chips = 5;
+            w.UpdatePlayer(p);
+            Assert.Equal(5, w.FindPlayer(id)!.Chips); // the unit sees its own write
+            throw new Boom();
+        }));
+        Assert.Equal(100, await ChipsAsync(id));
+
+        // Written and committed: the next unit sees it without a database read being needed.
+        await _store.WriteAsync(w =>
+        {
+            var p = w.FindPlayer(id)!;
+            p.Chips = 150;
+            w.UpdatePlayer(p);
+            w.AddLedger(new LedgerRow(id, BalanceKind.Chips, 50, "test", null, 0));
+            return 0;
+        });
+        Assert.Equal(150, await ChipsAsync(id));
+        Assert.Equal(150, await _store.ReadAsync(r => r.FindPlayer(id)!.Chips));
+        Assert.Empty(await _store.ReadAsync(r => r.FindLedgerMismatches()));
+    }
+
+    [Fact]
+    public void TheRowCacheKeepsOnlyWhatABatchCommitted()
+    {
+        var cache = new PlayerRowCache(4);
+        PlayerRow Row(long id, long chips) => new() { Id = id, Chips = chips };
+        cache.Loaded(Row(1, 10));
+        cache.Loaded(Row(2, 20));
+
+        cache.Written(Row(1, 11));
+        Assert.Null(cache.TryGet(1));              // dirty in this batch: read from the database
+        cache.UnitReleased();
+        cache.Written(Row(2, 21));
+        cache.UnitRolledBack();
+        cache.BatchCommitted();
+        Assert.Equal(11, cache.TryGet(1)!.Chips);  // released and committed
+        Assert.Equal(20, cache.TryGet(2)!.Chips);  // undone: the committed row stays
+
+        cache.Written(Row(1, 12));
+        cache.UnitReleased();
+        cache.Loaded(Row(1, 12));                  // a read of the batch's own uncommitted write is not cached
+        cache.BatchAborted();
+        Assert.Equal(11, cache.TryGet(1)!.Chips);  // the commit was lost: still the committed row
+
+        for (var i = 3; i < 20; i++) cache.Loaded(Row(i, i));
+        Assert.True(cache.Count <= 4);
+    }
+
+    [Fact]
+    public async Task CommittedPagesReachTheDatabaseFileWithoutACheckpointInAnyCommit()
+    {
+        var file = Path.Combine(_dir, "velvora.db");
+        var before = new FileInfo(file).Length;
+        var big = new string('x', 4000);
+        for (var i = 0; i < 50; i++)
+            await _store.WriteAsync(w => w.CreatePlayer(new PlayerRow { Udid = Guid.NewGuid().ToString("N"), StateJson = big }));
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (new FileInfo(file).Length <= before && DateTime.UtcNow < deadline) await Task.Delay(20);
+        Assert.True(new FileInfo(file).Length > before, "the background checkpointer copied nothing into the database file");
+    }
+
+    /// <summary>A store whose commits can be made to fail: the unit runs, then everything it wrote is undone.</summary>
+    private sealed class FailingCommits(IGameStore inner) : IGameStore
+    {
+        public bool Fail { get; set; }
+        public Task<T> WriteAsync<T>(Func<IStoreWriter, T> work, CancellationToken cancellationToken = default) =>
+            inner.WriteAsync<T>(w =>
+            {
+                var result = work(w);
+                if (Fail) throw new StorageException("commit lost", new IOException("disk gone"));
+                return result;
+            }, cancellationToken);
+        public Task<T> ReadAsync<T>(Func<IStoreReader, T> work, CancellationToken cancellationToken = default) => inner.ReadAsync(work, cancellationToken);
+        public string Describe() => inner.Describe();
+        public ValueTask DisposeAsync() => ValueTask.CompletedTask;
+    }
+
+    private static RequestInfo Request(string path, string udid, long timestamp, string? authorization, params (string, string)[] own)
+    {
+        var pairs = own.Select(p => new KeyValuePair<string, string>(p.Item1, p.Item2)).ToList();
+        pairs.AddRange([new("bundle_id", "b"), new("timestamp", timestamp.ToString()), new("version", "1"), new("udid", udid), new("signature", "s" + timestamp)]);
+        var (p, error) = RequestParams.Parse(TestSigner.Form(pairs));
+        Assert.Null(error);
+        return new RequestInfo(path, p!, authorization);
+    }
+
+    [Fact]
+    public async Task ARequestWhoseCommitIsLostCountsNothingAndLeavesThePlayerAsCommitted()
+    {
+        var failing = new FailingCommits(_store);
+        var counters = new ServerCounters();
+        var config = GameConfig.LoadDefault();
+        var random = new SeededRandomSource(3);
+        var options = new ServerOptions { AuthKey = TestServer.AuthKey, DatabasePath = Path.Combine(_dir, "velvora.db") };
+        var service = new GameService(failing, options, config, new GameRules(config, random), random, counters, NullLogger<GameService>.Instance);
+
+        var login = await service.LoginAsync(Request("api/user/guest", "dev", 10, null, ("timezone", "UTC"), ("language", "en"), ("device_info", "{}")), guest: true, passDay: false, default);
+        Assert.Equal(0, login.Code);
+        var auth = System.Text.Json.Nodes.JsonNode.Parse(login.DataJson!)!["authorization"]!.GetValue<string>();
+        var id = System.Text.Json.Nodes.JsonNode.Parse(login.DataJson!)!["user_id"]!.GetValue<long>();
+
+        failing.Fail = true;
+        var lost = await service.ExecuteAsync(Request("api/slots/play", "dev", 11, auth), c => GameOutcome.From(service.Rules.Play(c.State, c.Context), isSpin: true), default);
+        Assert.Equal(ErrorCodes.StorageUnavailable, lost.Code);
+        Assert.Equal(0, counters.Spins);
+
+        // The client sends the same request again; this time it lands, once.
+        failing.Fail = false;
+        var landed = await service.ExecuteAsync(Request("api/slots/play", "dev", 11, auth), c => GameOutcome.From(service.Rules.Play(c.State, c.Context), isSpin: true), default);
+        Assert.Equal(0, landed.Code);
+        Assert.Equal(1, counters.Spins);
+        var row = await _store.ReadAsync(r => r.FindPlayer(id)!);
+        Assert.Equal(1, row.TotalSpins);
+        Assert.Equal(1, Velvora.Rules.State.PlayerState.FromJson(row.StateJson).TotalSpins);
+        Assert.Empty(await _store.ReadAsync(r => r.FindLedgerMismatches()));
+    }
+}
