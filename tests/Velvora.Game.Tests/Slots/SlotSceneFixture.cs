@@ -24,18 +24,20 @@ public abstract class SlotSceneTest : GameStateTest
     protected LinkSlots Model => Reels.Model;
     protected SpinController Spin => Gm.spinController!;
 
-    protected SlotSceneTest(LocalStatus? status = null, int lives = 30)
+    protected SlotSceneTest(LocalStatus? status = null, int lives = 30, params SlotsBean[] answers)
     {
         RandomTool.Source = new Random(4321);
         DeviceUtils.ResetForTests();
         LinkSlotsItemPool.Clear();
         Networking.Transport = Server;
+        foreach (var a in answers) Server.Queue(a);
         LocalPlayer.UpdateConfigData(new ConfigBean { life = new LifeConfig { max = 30 } });
         LocalPlayer.UpdateLifeBean(new LifeBean { life = new LifeBeanData { timestamp = 0, cd = 0, extra = lives } });
         LocalPlayer.UpdateLocalStatus(status ?? Status(1));
         Host = new HeadlessHost(AssetRoot.Find());
         Server.Engine = Host.Engine;
         UIUtils.ResetForTests();
+        Velvora.Game.UI.UIBase.ResetForTests();
         UIUtils.Bind();
         LinkSlotsScene.Register(Host.Engine.Scenes);
         Host.Engine.Scenes.Load(LinkSlotsScene.SceneName);
@@ -45,6 +47,8 @@ public abstract class SlotSceneTest : GameStateTest
 
     public override void Dispose()
     {
+        // Unloading destroys the windows, so none stays counted as open.
+        foreach (var scene in Host.Engine.Scenes.Loaded.ToArray()) Host.Engine.Scenes.Unload(scene);
         Host.Dispose();
         base.Dispose();
     }
@@ -98,6 +102,11 @@ public sealed class FakeServer : IHttpTransport
 
     public int Pending => _play.Count;
 
+    /// <summary>Seconds (real time) before an answer arrives; 0 = the next frame.</summary>
+    public float Delay;
+
+    public int PlayRequests => Paths.Count(p => p == SlotsService.SlotsPlay);
+
     public void Send(HttpCall call, CancellationToken cancel, Action<HttpOutcome> completed)
     {
         var path = new Uri(call.Url).AbsolutePath.TrimStart('/');
@@ -105,6 +114,7 @@ public sealed class FakeServer : IHttpTransport
         object? data = path == SlotsService.SlotsPlay ? (_play.Count > 0 ? _play.Dequeue() : null) : Other?.Invoke(path);
         int code = data is null ? 7 : 0;
         var body = "{\"code\":" + code + ",\"time\":0,\"message\":\"\",\"data\":" + (data is null ? "null" : JsonInterface.ToString(data)) + "}";
-        Engine!.MainThread.Post(() => completed(new HttpOutcome(false, 200, body)));
+        if (Delay > 0) Engine!.Deferred.Schedule(() => completed(new HttpOutcome(false, 200, body)), Delay);
+        else Engine!.MainThread.Post(() => completed(new HttpOutcome(false, 200, body)));
     }
 }

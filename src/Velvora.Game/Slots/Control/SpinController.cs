@@ -59,8 +59,8 @@ public partial class SpinController : Component,
     /// <summary>Raised whenever the button starts a spin through <see cref="OnSpinClick"/> (the auto-player counts presses).</summary>
     public event Action? SpinStarted;
 
-    /// <summary>True while a window or a text field should swallow Space and Enter.</summary>
-    public static Func<bool>? KeyboardBlocked { get; set; }
+    /// <summary>True while Space and Enter must not spin: by default while a window is open.</summary>
+    public static Func<bool>? KeyboardBlocked { get; set; } = static () => UIBase.GetWindowCount() > 0;
 
     protected override void Awake()
     {
