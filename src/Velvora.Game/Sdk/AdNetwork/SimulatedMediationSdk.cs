@@ -34,8 +34,11 @@ public sealed class SimulatedMediationSdk : IMediationSdk
     public string? UserId { get; private set; }
     public bool Verbose { get; private set; }
 
-    /// <summary>Load requests made so far (tests read the back-off from their times).</summary>
+    /// <summary>Load requests made so far.</summary>
     public int LoadRequests { get; private set; }
+
+    /// <summary>Raised with the unit id at every load request (the back-off shows in their times).</summary>
+    public event Action<string>? LoadRequested;
 
     public event Action? SdkInitialized;
     public event Action<string, AdInfo?>? RewardedAdLoaded;
@@ -135,6 +138,7 @@ public sealed class SimulatedMediationSdk : IMediationSdk
     private void Load(string unitId, bool rewarded)
     {
         LoadRequests++;
+        LoadRequested?.Invoke(unitId);
         var u = UnitOf(unitId);
         if (u.State is UnitState.Loading or UnitState.Showing) return;
         if (u.State == UnitState.Ready)
