@@ -1,3 +1,4 @@
+using Velvora.Engine.Platform;
 using Velvora.Engine.Scene;
 using Velvora.Game.Core;
 
@@ -45,11 +46,19 @@ public class LinkSlotsController : SlotsController<LinkSlotsItem, LinkSlotsItemC
     public override void RefreshSlotsItemOnContent(LinkSlotsItemController cell, LinkSlotsItem item, bool target)
     {
         base.RefreshSlotsItemOnContent(cell, item, target);
-        if (cell.icon is { } icon)
+        if (cell.icon is not { } icon) return;
+        var sprites = GameManager.Instance?.GetSpriteManager();
+        // A scrolling filler shows its motion-blurred picture where there is one; the shader blurs the rest.
+        if (cell.Blurred && sprites?.GetSlotsBlurSprite(item.Symbol) is { } blurred)
         {
-            icon.Sprite = GameManager.Instance?.GetSlotsSprite(item.Symbol);
-            icon.SetNativeSize();
+            icon.Sprite = blurred;
+            icon.Material = MaterialKind.None;
         }
+        else
+        {
+            icon.Sprite = sprites?.GetSlotsSprite(item.Symbol);
+        }
+        icon.SetNativeSize();
     }
 
     protected override void Update()
