@@ -161,6 +161,7 @@ public static class HudBuilder
         hud.luckyBox ??= PendingWindow.Create(engine, layer, "LuckyBox", "lucky_box");
         hud.star ??= PendingWindow.Create(engine, layer, "Star", "rate_us");
         hud.levelReward ??= PendingWindow.Create(engine, layer, "LevelReward", "level_reward");
+        PendingFlows.Wire(hud);
         var offers = PendingWindow.Create(engine, layer, "Offerwall", "offerwall");
         Sdk.OfferwallSdk.Presenter = () =>
         {
@@ -245,9 +246,10 @@ public static class HudBuilder
         glow.Object.SetActive(false);
         hud.bonusProgre = pulse;
         UiKit.Button(bonus, "Panel", UiKit.Sprite(engine, "bonus_panel"), Vector2.Zero, hud.OnBonusClicked);
-        hud.bonusIcon = UiKit.Image(bonus, "Icon", UiKit.Sprite(engine, "bonus_icon"), new Vector2(-130, 20));
-        hud.bonusText = UiKit.Text(bonus, "Text", "0.00%", new Vector2(60, 24), new Vector2(240, 60), 44);
+        hud.bonusIcon = UiKit.Image(bonus, "Icon", UiKit.Sprite(engine, "bonus_icon"), new Vector2(-148, 18));
+        // The bar sits in the panel's lower slot; the percentage is written on it.
         hud.bonusPro = UiKit.Bar(engine, bonus, "Pro", "bar_fill_bonus", new Vector2(0, -33), new Vector2(320, 32));
+        hud.bonusText = UiKit.Text(bonus, "Text", "0.00%", new Vector2(0, -33), new Vector2(300, 32), 30);
         hud.bonus = bonus;
     }
 

@@ -11,10 +11,33 @@ public partial class UIController
     /// <summary>Rounds after which the balances the HUD ends on differed from the player's store.</summary>
     public static int HudMismatches { get; private set; }
 
+    /// <summary>Balance checks made (one after every round's outcome).</summary>
+    public static int HudChecks { get; private set; }
+
+    private Slots.LinkSlots? _roundModel;
+    private Action<Link.LocalStatus>? _onRoundDecided;
+
     private string? _spinUpper;
     private long _lastNextLife = -1;
 
-    internal static void ResetForTests() => HudMismatches = 0;
+    internal static void ResetForTests() => HudMismatches = HudChecks = 0;
+
+    // The machine's model appears after the reels start; each decided round is checked once.
+    private void HookRounds()
+    {
+        if (_roundModel is not null) return;
+        var model = Slots.GameManager.Instance?.GetSlotsController()?.Model;
+        if (model is null) return;
+        _roundModel = model;
+        _onRoundDecided ??= _ => CheckBalances();
+        model.StatusComputed += _onRoundDecided;
+    }
+
+    private void UnhookRounds()
+    {
+        if (_roundModel is not null && _onRoundDecided is not null) _roundModel.StatusComputed -= _onRoundDecided;
+        _roundModel = null;
+    }
 
     private void OnBalanceChanged()
     {
@@ -28,6 +51,7 @@ public partial class UIController
     /// </summary>
     public bool CheckBalances()
     {
+        HudChecks++;
         bool ok = moneyRoll.GetFinalTarget() == MoneyRoll.ToHundredths(LocalPlayer.GetMoney())
                   && chipsRoll.GetFinalTarget() == LocalPlayer.GetChips();
         if (!ok)

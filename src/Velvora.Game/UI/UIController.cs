@@ -165,6 +165,7 @@ public partial class UIController : Component
             Messenger.UnRegister(EventKeys.LevelInfoChanged, _onLevelChanged);
             if (Engine is { } engine) engine.KeysPressed -= _onKeys;
         }
+        UnhookRounds();
         if (Instance == this) Instance = null;
     }
 
@@ -172,6 +173,7 @@ public partial class UIController : Component
     {
         float dt = Time.DeltaTime;
         float realDt = Time.RealDeltaTime;
+        HookRounds();
         UpdateSpin(false);
         UpdateBgAni(dt);
         UpdateWheelStars(dt);
