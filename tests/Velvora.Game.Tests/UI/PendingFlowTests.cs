@@ -1,0 +1,31 @@
+using Link;
+using Velvora.Game.Tests.Sdk;
+using Velvora.Game.UI;
+
+namespace Velvora.Game.Tests.UI;
+
+public class PendingFlowTests : HudFixture
+{
+    [Fact]
+    public void Closing_the_link_ad_offer_collects_the_round_and_brings_the_bonus_panel_back()
+    {
+        StartHud();
+        Hud.StartBgAni();
+        Hud.BonusExit();
+        UIController.ShowLinkAd(new LinkInfo { ad_remain = 1 });
+        Hud.linkAd!.Hide();
+        Assert.False(Hud.bonusHide);
+        Assert.Equal(0, Hud.bgAniTime);
+    }
+
+    [Fact]
+    public void Closing_the_free_spin_result_collects_it_on_the_server()
+    {
+        var http = RecordingTransport.Install();
+        StartHud();
+        UIController.ShowFreeSpinEnded(new FreeSpinInfo { max = 10 });
+        Hud.freeSpinEnded!.Hide();
+        Frames(2);
+        Assert.Single(http.To(Velvora.Game.Net.SlotsService.FreeSpinEndPath));
+    }
+}
