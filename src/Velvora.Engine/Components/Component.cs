@@ -96,7 +96,7 @@ public abstract class Component
         {
             Awoken = true;
             Object.Engine?.Register(this);
-            Guard(Awake);
+            try { Awake(); } catch (Exception e) { HookFailed(e); }
             if (IsDestroyed || !Object.ActiveInHierarchy) return;
         }
         if (_enabled) SetLive(true);
@@ -108,11 +108,15 @@ public abstract class Component
     {
         if (Live == live) return;
         Live = live;
-        if (live) Guard(OnEnable);
+        // Hooks are called directly, not through a delegate: showing and hiding objects must not allocate.
+        if (live)
+        {
+            try { OnEnable(); } catch (Exception e) { HookFailed(e); }
+        }
         else
         {
             Object.Engine?.Sequences.StopAll(this);
-            Guard(OnDisable);
+            try { OnDisable(); } catch (Exception e) { HookFailed(e); }
         }
     }
 
@@ -121,15 +125,20 @@ public abstract class Component
         if (IsDestroyed) return;
         SetLive(false);
         IsDestroyed = true;
-        if (Awoken) Guard(OnDestroy);
+        if (Awoken)
+        {
+            try { OnDestroy(); } catch (Exception e) { HookFailed(e); }
+        }
     }
 
     private void Guard(Action hook)
     {
-        // A throwing hook is logged with its object so one broken component does not stop the frame.
         try { hook(); }
-        catch (Exception e) { Platform.Log.Error("component", $"{GetType().Name} on {Object?.Path}: {e}"); }
+        catch (Exception e) { HookFailed(e); }
     }
+
+    // A throwing hook is logged with its object so one broken component does not stop the frame.
+    private void HookFailed(Exception e) => Platform.Log.Error("component", $"{GetType().Name} on {Object?.Path}: {e}");
 
     internal void RunGuarded(Action hook) => Guard(hook);
 
