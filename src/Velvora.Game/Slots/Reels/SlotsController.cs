@@ -251,16 +251,20 @@ public abstract partial class SlotsController<TItem, TView, TModel> : Component
         slotsColumnNext[column] = next % maxColumnItemCount;
     }
 
-    // Item names are decimal indices; cached so placing a filler never formats.
-    private static readonly string[] s_IndexNames = BuildIndexNames(512);
+    // Item names are decimal indices, each formatted once: placing a filler does not allocate, even in a spin
+    // that runs for minutes while an answer is awaited.
+    private static readonly string?[] s_IndexNames = IndexNames(8192, 2048);
 
-    private static string[] BuildIndexNames(int n)
+    private static string?[] IndexNames(int size, int eager)
     {
-        var a = new string[n];
-        for (int i = 0; i < n; i++) a[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var a = new string?[size];
+        for (int i = 0; i < eager; i++) a[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return a;
     }
 
     private static string IndexName(int i)
-        => i >= 0 && i < s_IndexNames.Length ? s_IndexNames[i] : i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    {
+        if (i < 0 || i >= s_IndexNames.Length) return i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return s_IndexNames[i] ??= i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
 }
