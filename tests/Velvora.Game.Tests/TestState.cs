@@ -17,6 +17,14 @@ public abstract class GameStateTest : IDisposable
     protected GameStateTest()
     {
         global::Velvora.Game.Core.Prefs.Store = Prefs;
+        ResetProcessState();
+    }
+
+    internal static void ResetAll() => ResetProcessState();
+
+    /// <summary>Forgets everything a process keeps in memory (a relaunch); the preferences store is left as it is.</summary>
+    protected static void ResetProcessState()
+    {
         GameClock.Set(null);
         LocalPlayer.ResetForTests();
         Messenger.UnRegisterAll();
@@ -28,10 +36,11 @@ public abstract class GameStateTest : IDisposable
         SdkJournal.ClearForTests();
         UIUtils.ResetForTests();
         DeviceUtils.ResetForTests();
-        PassdayLogin.ResetForTests();
+        PLog.ResetForTests();
         Velvora.Game.Scenes.GameStartup.ResetForTests();
         Velvora.Game.UI.Toast.Instance = null;
         AudioManager.Instance = null;
+        Utils.ResetCachesForTests();
         GameDeploymentSettings.Current = new GameDeploymentSettings
         {
             AuthKey = "k3yk3yk3yk3yk3yk3yk3yk3yk3yk3yk3",
@@ -52,4 +61,10 @@ public abstract class GameStateTest : IDisposable
         GameClock.Set(null);
         GC.SuppressFinalize(this);
     }
+}
+
+/// <summary>The relaunch of a process for tests that keep their own preferences store.</summary>
+internal static class GameStateTestAccess
+{
+    public static void Reset() => GameStateTest.ResetAll();
 }

@@ -1,7 +1,8 @@
 namespace Velvora.Game.Core;
 
 /// <summary>
-/// Deployment values the game needs, filled by the executable from the settings layer.
+/// Deployment values the game needs, filled by the executable from the settings layer
+/// (<see cref="GameSettings.ToDeployment"/>).
 /// Secrets in here are never logged or shown; <see cref="ToString"/> leaves them out.
 /// </summary>
 public sealed class GameDeploymentSettings
@@ -10,19 +11,19 @@ public sealed class GameDeploymentSettings
     public string BaseUrl { get; set; } = "http://127.0.0.1:5080/";
     /// <summary>Request-signing key, 32 letters and digits (secret).</summary>
     public string AuthKey { get; set; } = "";
-    public string AttributionBaseUrl { get; set; } = "http://127.0.0.1:5080/";
+    public string AttributionBaseUrl { get; set; } = "http://127.0.0.1:5080/attribution/";
     /// <summary>16 letters and digits; sent and signed.</summary>
     public string AttributionAppKey { get; set; } = "";
     /// <summary>32 letters and digits; signed, never sent (secret).</summary>
     public string AttributionSecretKey { get; set; } = "";
     /// <summary>Default rewarded-video unit, 16 hexadecimal digits.</summary>
-    public string DefaultVideoAdUnit { get; set; } = "";
+    public string DefaultVideoAdUnit { get; set; } = GameSettings.BuiltInVideoAdUnit;
     /// <summary>Default interstitial unit, 16 hexadecimal digits.</summary>
-    public string DefaultInterAdUnit { get; set; } = "";
+    public string DefaultInterAdUnit { get; set; } = GameSettings.BuiltInInterAdUnit;
     public string PackageId { get; set; } = "com.velvora.slots";
     public int VersionCode { get; set; } = 1;
     public string VersionName { get; set; } = "1.0.0";
-    public string SupportMail { get; set; } = "";
+    public string SupportMail { get; set; } = "support@velvora.example";
     /// <summary>Install attribution reported by the local attribution service.</summary>
     public bool AttributionOrganic { get; set; } = true;
     /// <summary>Where local analytics, attribution, push and crash journals go; none keeps them in memory.</summary>

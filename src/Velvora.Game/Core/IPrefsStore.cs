@@ -1,6 +1,6 @@
 namespace Velvora.Game.Core;
 
-/// <summary>Key-value preferences as the game needs them.</summary>
+/// <summary>Key-value preferences as the game needs them. Implementations are safe to call from any thread.</summary>
 public interface IPrefsStore
 {
     bool HasKey(string key);
@@ -16,15 +16,33 @@ public sealed class MemoryPrefsStore : IPrefsStore
 {
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
 
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    public bool HasKey(string key)
+    {
+        lock (_values) return _values.ContainsKey(key);
+    }
 
-    public int GetInt(string key, int fallback = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : fallback;
+    public int GetInt(string key, int fallback = 0)
+    {
+        lock (_values) return _values.TryGetValue(key, out var v) && v is int i ? i : fallback;
+    }
 
-    public void SetInt(string key, int value) => _values[key] = value;
+    public void SetInt(string key, int value)
+    {
+        lock (_values) _values[key] = value;
+    }
 
-    public string? GetString(string key, string? fallback = null) => _values.TryGetValue(key, out var v) && v is string s ? s : fallback;
+    public string? GetString(string key, string? fallback = null)
+    {
+        lock (_values) return _values.TryGetValue(key, out var v) && v is string s ? s : fallback;
+    }
 
-    public void SetString(string key, string value) => _values[key] = value;
+    public void SetString(string key, string value)
+    {
+        lock (_values) _values[key] = value;
+    }
 
-    public void DeleteKey(string key) => _values.Remove(key);
+    public void DeleteKey(string key)
+    {
+        lock (_values) _values.Remove(key);
+    }
 }

@@ -1,73 +1,115 @@
 using System.Collections.Concurrent;
+using System.Numerics;
+using Velvora.Engine;
+using Velvora.Engine.Components;
+using Velvora.Engine.Platform;
+using Velvora.Engine.Scene;
 
 namespace Velvora.Game.Core;
 
 /// <summary>
-/// Deferred actions on real time. <see cref="DelayAction(Action, float)"/> may be called from any thread;
-/// actions run only on the main thread, from <see cref="Tick"/>, never before DelayAction returns.
+/// Deferred actions on real time and small widget helpers. <see cref="DelayAction(Action, float)"/> may be called
+/// from any thread: the action runs once, on the main thread, in the engine's deferred-action pass (the tweens phase),
+/// never before DelayAction returns, and also while game time is paused. Actions asked for before any engine runs
+/// wait and are handed to the first engine that does.
 /// </summary>
 public static class UIUtils
 {
-    private static readonly ConcurrentQueue<(Action Action, float Delay, Func<bool>? Alive)> s_incoming = new();
-    private static readonly List<(Action Action, float Remaining, Func<bool>? Alive)> s_pending = new();
-    private static readonly List<Action> s_due = new();
+    /// <summary>Fully transparent black.</summary>
+    public static readonly Color4 transparent = new(0, 0, 0, 0);
 
-    /// <summary>The game's time scale (0 pauses game time; deferred actions keep running).</summary>
-    public static float TimeScale { get; private set; } = 1f;
+    private static readonly ConcurrentQueue<(Action Action, float Delay)> s_early = new();
 
-    /// <summary>Set by the host to apply the time scale to its clock.</summary>
-    public static Action<float>? TimeScaleChanged { get; set; }
-
-    public static void DelayAction(Action action, float delay) => s_incoming.Enqueue((action, delay, null));
-
-    /// <summary>As <see cref="DelayAction(Action, float)"/>; skipped when <paramref name="alive"/> says the owner is gone.</summary>
-    public static void DelayAction(Action action, float delay, Func<bool> alive) => s_incoming.Enqueue((action, delay, alive));
-
-    public static void DelayAction<T1>(Action<T1> action, T1 a1, float delay) => DelayAction(() => action.IInvoke(a1), delay);
-
-    public static void DelayAction<T1, T2>(Action<T1, T2> action, T1 a1, T2 a2, float delay) => DelayAction(() => action.IInvoke(a1, a2), delay);
-
-    public static void DelayAction<T1, T2, T3>(Action<T1, T2, T3> action, T1 a1, T2 a2, T3 a3, float delay)
-        => DelayAction(() => action.IInvoke(a1, a2, a3), delay);
-
-    public static void PauseGame() => SetTimeScale(0);
-
-    public static void ResumeGame() => SetTimeScale(1);
-
-    private static void SetTimeScale(float scale)
+    /// <summary>Runs <paramref name="action"/> after <paramref name="delay"/> seconds of real time. Thread-safe.</summary>
+    public static void DelayAction(Action? action, float delay)
     {
-        TimeScale = scale;
-        TimeScaleChanged?.Invoke(scale);
+        if (action is null) return;
+        var engine = Drain();
+        if (engine is null) s_early.Enqueue((action, delay));
+        else engine.Deferred.Schedule(action, delay);
     }
 
-    public static int PendingCount => s_pending.Count + s_incoming.Count;
-
-    /// <summary>One update pass, on the main thread, with the real (unscaled) frame time.</summary>
-    public static void Tick(float realDeltaSeconds)
+    /// <summary>As <see cref="DelayAction(Action, float)"/>; skipped when <paramref name="alive"/> says the owner is gone by then.</summary>
+    public static void DelayAction(Action? action, float delay, Func<bool> alive)
     {
-        while (s_incoming.TryDequeue(out var a)) s_pending.Add((a.Action, a.Delay, a.Alive));
-        if (s_pending.Count == 0) return;
-        for (int i = 0; i < s_pending.Count; i++)
+        if (action is null) return;
+        DelayAction(() =>
         {
-            var (action, remaining, alive) = s_pending[i];
-            remaining -= realDeltaSeconds;
-            if (remaining > 0)
-            {
-                s_pending[i] = (action, remaining, alive);
-                continue;
-            }
-            s_pending.RemoveAt(i--);
-            if (alive is null || alive()) s_due.Add(action);
-        }
-        // Run after the walk: an action may schedule another.
-        foreach (var a in s_due) a.IInvoke();
-        s_due.Clear();
+            if (alive()) action();
+        }, delay);
     }
+
+    /// <summary>As <see cref="DelayAction(Action, float)"/>; skipped when <paramref name="owner"/> is destroyed by then.</summary>
+    public static void DelayAction(Action? action, float delay, Component owner)
+    {
+        if (action is null) return;
+        var engine = owner.Engine ?? Drain();
+        if (engine is null) DelayAction(action, delay, () => !owner.IsDestroyed);
+        else engine.Deferred.Schedule(action, delay, owner);
+    }
+
+    /// <summary>The argument values are captured now.</summary>
+    public static void DelayAction<T1>(Action<T1>? action, T1 a1, float delay)
+    {
+        if (action is not null) DelayAction(() => action.IInvoke(a1), delay);
+    }
+
+    public static void DelayAction<T1, T2>(Action<T1, T2>? action, T1 a1, T2 a2, float delay)
+    {
+        if (action is not null) DelayAction(() => action.IInvoke(a1, a2), delay);
+    }
+
+    public static void DelayAction<T1, T2, T3>(Action<T1, T2, T3>? action, T1 a1, T2 a2, T3 a3, float delay)
+    {
+        if (action is not null) DelayAction(() => action.IInvoke(a1, a2, a3), delay);
+    }
+
+    /// <summary>Stops game time (time scale 0); real time, deferred actions and real-time tweens go on.</summary>
+    public static void PauseGame() => GameEngine.Current?.PauseGame();
+
+    public static void ResumeGame() => GameEngine.Current?.ResumeGame();
+
+    /// <summary>The game's time scale (1 when no engine runs).</summary>
+    public static float TimeScale => GameEngine.Current?.Time.TimeScale ?? 1f;
+
+    /// <summary>
+    /// Destroys <paramref name="obj"/> at once when <paramref name="time"/> ≤ 0, else after that many real-time
+    /// seconds if it still exists then. An absent or destroyed object is left alone.
+    /// </summary>
+    public static void DestroyRealTime(SceneObject? obj, float time)
+    {
+        if (obj is null || obj.IsDestroyed) return;
+        if (time <= 0)
+        {
+            obj.Destroy();
+            return;
+        }
+        DelayAction(() =>
+        {
+            if (!obj.IsDestroyed) obj.Destroy();
+        }, time);
+    }
+
+    /// <summary>Resizes <paramref name="rect"/> so that its pivot point stays where it is.</summary>
+    public static void SetRectSize(RectTransform? rect, Vector2 size) => rect?.SetSizeAroundPivot(size);
+
+    /// <summary>Actions waiting for an engine (before start-up, or scheduled before one existed).</summary>
+    public static int EarlyCount => s_early.Count;
+
+    // Hands the early actions to the running engine, oldest first, so their order is kept.
+    private static GameEngine? Drain()
+    {
+        var engine = GameEngine.Current;
+        if (engine is null) return null;
+        while (s_early.TryDequeue(out var e)) engine.Deferred.Schedule(e.Action, e.Delay);
+        return engine;
+    }
+
+    /// <summary>Called by start-up once the engine runs.</summary>
+    internal static void Bind() => Drain();
 
     internal static void ResetForTests()
     {
-        while (s_incoming.TryDequeue(out _)) { }
-        s_pending.Clear();
-        TimeScale = 1f;
+        while (s_early.TryDequeue(out _)) { }
     }
 }

@@ -1,5 +1,7 @@
-using System.Collections.Concurrent;
-using System.Text;
+using System.Collections;
+using Velvora.Engine;
+using Velvora.Engine.Components;
+using Velvora.Engine.Timing;
 using Velvora.Game.Core;
 using Velvora.Game.Sdk;
 using Velvora.Protocol;
@@ -7,47 +9,77 @@ using Velvora.Protocol;
 namespace Velvora.Game.Net;
 
 /// <summary>
-/// The HTTP request runner. Requests start on the main thread; every handler runs on the main thread from
-/// <see cref="Tick"/>, which the runner's scene object calls once per frame with the real (unscaled) frame time.
-/// An answer counts only when its body looks like JSON. A cancelled request never calls its handler.
+/// The HTTP request runner: a component on the object "Networking", made on first use in the engine's kept-across-
+/// loads scene. Each request runs as a frame-driven sequence of this component: wait its delay (real time), send
+/// through <see cref="Transport"/>, wait for the transfer, then call its handler — always on the main thread, never
+/// inside the call that started it. An answer counts only when its body looks like JSON. A cancelled request sends
+/// nothing more and never calls its handler. Static operations are main-thread only.
 /// </summary>
-public static class Networking
+public sealed class Networking : Component
 {
+    public const string ObjectName = "Networking";
     public const int MinTimeoutSeconds = 8;
 
-    /// <summary>Live requests, for cancellation (retry waits included).</summary>
-    private static readonly List<Request> mRequests = new();
-    private static readonly List<(Request Request, float Remaining)> s_waiting = new();
-    private static readonly Dictionary<Request, CancellationTokenSource> s_inFlight = new(ReferenceEqualityComparer.Instance);
-    private static readonly ConcurrentQueue<(Request Request, HttpOutcome Outcome)> s_done = new();
-    private static readonly List<(Thread? Worker, Action? Completed)> s_async = new();
-    private static readonly List<Request> s_due = new();
+    private static Networking? s_instance;
+    private static IHttpTransport? s_transport;
 
-    /// <summary>The transport underneath; start-up may replace it.</summary>
-    public static IHttpTransport Transport { get; set; } = new HttpClientTransport();
+    /// <summary>Live requests, for cancellation (their retry waits included).</summary>
+    private readonly List<Request> mRequests = new();
+    private int _mainThread;
+
+    /// <summary>
+    /// The transport underneath: the engine's HTTP unless a test or host sets another. Completions may arrive on any
+    /// thread; the runner moves them to the main thread.
+    /// </summary>
+    public static IHttpTransport Transport
+    {
+        get => s_transport ??= new EngineHttpTransport();
+        set => s_transport = value;
+    }
+
+    /// <summary>The runner of the running engine (made when missing).</summary>
+    public static Networking Instance
+    {
+        get
+        {
+            var engine = GameEngine.Current ?? throw new InvalidOperationException("Requests need a running engine.");
+            if (s_instance is { IsDestroyed: false } n && n.Engine == engine) return n;
+            s_instance = engine.Scenes.Persistent.CreateObject(ObjectName).AddComponent<Networking>();
+            return s_instance;
+        }
+    }
 
     /// <summary>Requests currently live (in flight or waiting for a retry).</summary>
-    public static int LiveCount => mRequests.Count;
+    public static int LiveCount => s_instance is { IsDestroyed: false } n ? n.mRequests.Count : 0;
+
+    protected override void Awake() => _mainThread = Environment.CurrentManagedThreadId;
+
+    protected override void OnDestroy()
+    {
+        foreach (var r in mRequests) Cancel(r);
+        mRequests.Clear();
+        if (s_instance == this) s_instance = null;
+    }
 
     public static void Get(string url, OrderedDictionary<string, string>? queryParams, IReadOnlyDictionary<string, string>? headers,
         Action<Response>? handler, object? tag = null, int retryTimes = 0, float retryInterval = 1f, int timeout = 8)
     {
         var full = url;
         if (queryParams is { Count: > 0 }) full = url + "?" + BuildQuery(queryParams);
-        Start(new Request(full, "get")
+        Instance.Run(new Request(full, "get")
         {
             Headers = headers, Handler = handler, Tag = tag, RetryTimes = retryTimes, RetryInterval = retryInterval, Timeout = timeout,
-        });
+        }, 0);
     }
 
     public static void Post(string url, OrderedDictionary<string, string>? formParams, IReadOnlyDictionary<string, string>? headers,
         Action<Response>? handler, object? tag = null, int retryTimes = 0, float retryInterval = 1f, int timeout = 8)
     {
-        Start(new Request(url, "post")
+        Instance.Run(new Request(url, "post")
         {
             Form = formParams ?? new OrderedDictionary<string, string>(), Headers = headers, Handler = handler, Tag = tag,
             RetryTimes = retryTimes, RetryInterval = retryInterval, Timeout = timeout,
-        });
+        }, 0);
     }
 
     /// <summary>url = baseUrl + path; any method but "get" and "post" sends nothing and never calls the handler.</summary>
@@ -71,34 +103,38 @@ public static class Networking
     public static Endpoint Proxy(string baseUrl, string path, string method, int retryTimes = 0, float retryInterval = 1f, int timeout = 15)
         => Proxy(() => baseUrl, path, method, retryTimes, retryInterval, timeout);
 
+    /// <summary>Cancels every live request whose tag is <paramref name="tag"/> (the same object).</summary>
     public static void CancelRequest(object? tag)
     {
-        for (int i = mRequests.Count - 1; i >= 0; i--)
+        if (s_instance is not { IsDestroyed: false } n) return;
+        for (int i = n.mRequests.Count - 1; i >= 0; i--)
         {
-            var r = mRequests[i];
+            var r = n.mRequests[i];
             if (!ReferenceEquals(r.Tag, tag)) continue;
             Cancel(r);
-            mRequests.RemoveAt(i);
+            n.mRequests.RemoveAt(i);
         }
     }
 
+    /// <summary>Cancels every live request, retry waits included (the restart).</summary>
     public static void CancelAllRequest()
     {
-        foreach (var r in mRequests) Cancel(r);
-        mRequests.Clear();
+        if (s_instance is not { IsDestroyed: false } n) return;
+        foreach (var r in n.mRequests) Cancel(r);
+        n.mRequests.Clear();
     }
 
     private static void Cancel(Request r)
     {
         r.Canceled = true;
-        if (s_inFlight.Remove(r, out var cts))
-        {
-            cts.Cancel();
-            cts.Dispose();
-        }
+        r.Transfer?.Cancel();
     }
 
-    /// <summary>Runs <paramref name="async"/> on a new worker thread, then <paramref name="completed"/> on the main thread.</summary>
+    /// <summary>
+    /// Runs <paramref name="async"/> on a new worker thread; the frame loop checks once per frame whether it has
+    /// returned and then calls <paramref name="completed"/> on the main thread. With no work, completed runs at the
+    /// next frame.
+    /// </summary>
     public static void RunAsync(Action? async, Action? completed)
     {
         Thread? worker = null;
@@ -111,7 +147,14 @@ public static class Networking
             }) { IsBackground = true, Name = "velvora-async" };
             worker.Start();
         }
-        s_async.Add((worker, completed));
+        Instance.StartSequence(AfterWorker(worker, completed));
+    }
+
+    private static IEnumerator AfterWorker(Thread? worker, Action? completed)
+    {
+        do yield return null;
+        while (worker is { IsAlive: true });
+        Guard(() => completed.IInvoke());
     }
 
     /// <summary>Percent-encoding with UTF-8; a space is "%20".</summary>
@@ -119,89 +162,51 @@ public static class Networking
 
     public static string BuildQuery(OrderedDictionary<string, string> pairs) => UrlCoding.BuildQuery(pairs);
 
-    private static void Start(Request request) => Run(request, 0);
-
-    internal static void Run(Request request, float delay)
-    {
-        if (!mRequests.Contains(request)) mRequests.Add(request);
-        if (delay > 0)
-        {
-            s_waiting.Add((request, delay));
-            return;
-        }
-        Send(request);
-    }
-
-    private static void Send(Request request)
-    {
-        if (request.Canceled)
-        {
-            mRequests.Remove(request);
-            return;
-        }
-        string? body = null;
-        bool post = request.Method == "post";
-        if (post)
-        {
-            var sb = new StringBuilder();
-            if (request.Form is not null) sb.Append(UrlCoding.BuildQuery(request.Form));
-            body = sb.ToString();
-        }
-        var cts = new CancellationTokenSource();
-        s_inFlight[request] = cts;
-        request.Attempts++;
-        var call = new HttpCall(request.Url, post, body, request.Headers, TimeSpan.FromSeconds(Math.Max(MinTimeoutSeconds, request.Timeout)));
-        Transport.Send(call, cts.Token, outcome => s_done.Enqueue((request, outcome)));
-    }
-
-    /// <summary>
-    /// One frame of the runner, on the main thread: finished transfers call their handlers, retry waits count
-    /// down by <paramref name="realDeltaSeconds"/>, finished workers hand over to their completions.
-    /// </summary>
-    public static void Tick(float realDeltaSeconds)
-    {
-        while (s_done.TryDequeue(out var done)) Finish(done.Request, done.Outcome);
-
-        if (s_waiting.Count > 0)
-        {
-            for (int i = s_waiting.Count - 1; i >= 0; i--)
-            {
-                var (r, remaining) = s_waiting[i];
-                remaining -= realDeltaSeconds;
-                if (remaining > 0)
-                {
-                    s_waiting[i] = (r, remaining);
-                    continue;
-                }
-                s_waiting.RemoveAt(i);
-                s_due.Add(r);
-            }
-            // Oldest first, after the walk, so a handler that schedules again cannot disturb it.
-            for (int i = s_due.Count - 1; i >= 0; i--) Send(s_due[i]);
-            s_due.Clear();
-        }
-
-        for (int i = 0; i < s_async.Count; i++)
-        {
-            var (worker, completed) = s_async[i];
-            if (worker is not null && worker.IsAlive) continue;
-            s_async.RemoveAt(i--);
-            Guard(() => completed.IInvoke());
-        }
-    }
-
     /// <summary>The JSON-shape test: non-empty, starts with "{" or "[", ends with "}" or "]".</summary>
     public static bool LooksLikeJson(string? body)
         => !string.IsNullOrEmpty(body) && (body[0] == '{' || body[0] == '[') && (body[^1] == '}' || body[^1] == ']');
 
-    private static void Finish(Request request, HttpOutcome outcome)
+    /// <summary>Runs <paramref name="request"/> (again) after <paramref name="delay"/> seconds of real time; it stays listed meanwhile.</summary>
+    internal void Run(Request request, float delay)
     {
-        if (s_inFlight.Remove(request, out var cts)) cts.Dispose();
+        if (!mRequests.Contains(request)) mRequests.Add(request);
+        StartSequence(RunRequest(request, delay));
+    }
+
+    private IEnumerator RunRequest(Request request, float delay)
+    {
+        if (delay > 0) yield return Wait.RealSeconds(delay);
         if (request.Canceled)
         {
             mRequests.Remove(request);
-            return;
+            yield break;
         }
+        var transfer = new Transfer(this);
+        request.Transfer = transfer;
+        request.Attempts++;
+        var form = request.Method == "post" ? request.Form ?? new OrderedDictionary<string, string>() : null;
+        var call = new HttpCall(request.Url, form is not null, form, request.Headers, TimeSpan.FromSeconds(Math.Max(MinTimeoutSeconds, request.Timeout)));
+        try { Transport.Send(call, transfer.Token, transfer.Complete); }
+        catch (Exception e)
+        {
+            PLog.LogError("request could not be sent: " + e.Message);
+            transfer.Complete(new HttpOutcome(true, 0, null));
+        }
+        // At least one frame passes, so a handler never runs inside the call that started the request.
+        do yield return null;
+        while (!transfer.Done && !request.Canceled);
+        transfer.Dispose();
+        request.Transfer = null;
+        if (request.Canceled)
+        {
+            mRequests.Remove(request);
+            yield break;
+        }
+        Finish(request, transfer.Outcome);
+    }
+
+    private void Finish(Request request, HttpOutcome outcome)
+    {
         bool ok = !outcome.NetworkError && outcome.StatusCode is >= 200 and < 400 && LooksLikeJson(outcome.Body);
         if (!ok && request.RetryTimes > 0)
         {
@@ -230,13 +235,52 @@ public static class Networking
         }
     }
 
-    /// <summary>Drops every request, wait and worker (tests).</summary>
+    /// <summary>One attempt in flight: its cancellation, and its outcome once it is back on the main thread.</summary>
+    internal sealed class Transfer : IDisposable
+    {
+        private readonly Networking _owner;
+        private readonly CancellationTokenSource _cts = new();
+        private int _completed;
+
+        public Transfer(Networking owner) => _owner = owner;
+
+        public CancellationToken Token => _cts.Token;
+        public bool Done { get; private set; }
+        public HttpOutcome Outcome { get; private set; }
+
+        /// <summary>The transport's completion, from any thread; the first one counts.</summary>
+        public void Complete(HttpOutcome outcome)
+        {
+            if (Interlocked.Exchange(ref _completed, 1) != 0) return;
+            if (Environment.CurrentManagedThreadId == _owner._mainThread) Set(outcome);
+            else if (_owner.Engine is { } engine) engine.MainThread.Post(() => Set(outcome));
+        }
+
+        private void Set(HttpOutcome outcome)
+        {
+            Outcome = outcome;
+            Done = true;
+        }
+
+        public void Cancel()
+        {
+            try { _cts.Cancel(); }
+            catch (ObjectDisposedException) { }
+        }
+
+        public void Dispose() => _cts.Dispose();
+    }
+
+    /// <summary>Drops the runner and the transport choice (tests).</summary>
     internal static void ResetForTests()
     {
-        CancelAllRequest();
-        s_waiting.Clear();
-        while (s_done.TryDequeue(out _)) { }
-        s_async.Clear();
+        if (s_instance is { IsDestroyed: false } n)
+        {
+            CancelAllRequest();
+            n.Object.Destroy();
+        }
+        s_instance = null;
+        s_transport = null;
     }
 }
 

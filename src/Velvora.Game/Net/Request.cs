@@ -30,10 +30,14 @@ public sealed class Request
     /// <summary>Attempts made so far (for the retry schedule and the logs).</summary>
     public int Attempts { get; internal set; }
 
-    /// <summary>Runs the request again after <paramref name="delayed"/> seconds of real time.</summary>
+    /// <summary>The attempt in flight, none between attempts.</summary>
+    internal Networking.Transfer? Transfer { get; set; }
+
+    /// <summary>Runs the request again after <paramref name="delayed"/> seconds of real time (not once it is cancelled).</summary>
     public void Retry(int retryTimes = 0, float delayed = 0)
     {
+        if (Canceled) return;
         RetryTimes = retryTimes;
-        Networking.Run(this, delayed);
+        Networking.Instance.Run(this, delayed);
     }
 }

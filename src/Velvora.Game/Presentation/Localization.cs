@@ -6,7 +6,9 @@ namespace Velvora.Game.Presentation;
 
 /// <summary>
 /// The current language, the two string tables and the language-change listeners. Main thread only.
-/// Tables are the text resources "Localize/strings/string" and "Localize/strings/string_" + language name.
+/// Tables are the text resources "Localize/strings/string" and "Localize/strings/string_" + language name, read
+/// through <see cref="TextResourceLoader"/> (start-up points it at the engine's resources, with the copy embedded
+/// in the game as the fallback).
 /// </summary>
 public static partial class Localization
 {
@@ -19,8 +21,21 @@ public static partial class Localization
     private static Dictionary<string, string>? m_Language;
     private static readonly List<Action> mListener = new();
 
-    /// <summary>Loads a text resource by path, none when missing. Start-up may route it to the engine's resources.</summary>
+    /// <summary>Loads a text resource by path, none when missing.</summary>
     public static Func<string, string?> TextResourceLoader { get; set; } = LoadEmbeddedText;
+
+    /// <summary>
+    /// Reads string tables from the engine's resources ("strings/NAME.json" in the asset folder), falling back to
+    /// the embedded copy when the asset folder lacks one. Tables already read are kept.
+    /// </summary>
+    public static void UseResources(Velvora.Engine.Resources.ResourceLoader resources)
+    {
+        TextResourceLoader = path => resources.Text(AssetPathOf(path)) ?? LoadEmbeddedText(path);
+        SpriteResourceLoader = path => LocalizedSprites.Load(resources, path);
+    }
+
+    /// <summary>"Localize/strings/string_ID" → "strings/string_ID.json".</summary>
+    public static string AssetPathOf(string tablePath) => "strings/" + tablePath[(tablePath.LastIndexOf('/') + 1)..] + ".json";
 
     private static Dictionary<string, string> DefaultTable => m_Default_Language ??= LoadTable(DefaultTablePath) ?? new(StringComparer.Ordinal);
 
@@ -121,5 +136,6 @@ public static partial class Localization
         mListener.Clear();
         TextResourceLoader = LoadEmbeddedText;
         SpriteResourceLoader = static _ => null;
+        LocalizedSprites.ClearCache();
     }
 }

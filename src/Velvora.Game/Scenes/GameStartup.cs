@@ -1,95 +1,83 @@
 using System.Text.Json;
+using Velvora.Engine;
+using Velvora.Engine.Scenes;
 using Velvora.Game.Core;
-using Velvora.Game.Net;
 using Velvora.Game.Player;
-using Velvora.Game.UI;
+using Velvora.Game.Presentation;
 
 namespace Velvora.Game.Scenes;
 
 /// <summary>
-/// The game's entry point for the executable: registers the scene builders, loads "LinkLoadScene", and
-/// drives the game's per-frame services. <see cref="Frame"/> is called once per frame on the main thread.
+/// The game's entry point for the executable: binds the game's services to the engine (preferences, string
+/// tables, deferred actions), registers the scene builders and loads "LinkLoadScene". Everything after that runs
+/// in the engine's frame loop. Main thread.
 /// </summary>
-public static class GameStartup
+public static partial class GameStartup
 {
-    public const string LobbySceneName = "LinkLobbyScene";
+    public const string LobbySceneName = Lobby.SceneName;
 
-    public static IGameHost? Host { get; private set; }
-
-    public static Splash? CurrentSplash { get; private set; }
-    public static Loading? CurrentLoading { get; private set; }
-    public static LoadingServer? CurrentLoadingServer { get; private set; }
+    /// <summary>The engine the game runs in; none before <see cref="Start"/>.</summary>
+    public static GameEngine? Engine { get; private set; }
 
     /// <summary>Restarts in this process (code 1100).</summary>
     public static int Restarts { get; internal set; }
 
-    private static bool s_loadStarted;
-    private static (float W, float H) s_screen = (1920, 1080);
+    /// <summary>Frames per second the game asks the window host for; 0 until the splash asks.</summary>
+    public static int TargetFrameRate { get; private set; }
 
-    /// <summary>Starts the game on <paramref name="host"/> with the given deployment settings.</summary>
-    public static void Start(IGameHost host, GameDeploymentSettings settings, IPrefsStore prefs)
+    /// <summary>True once the game asked that the screen never dims or sleeps while it runs.</summary>
+    public static bool ScreenKeptOn { get; private set; }
+
+    /// <summary>Raised when <see cref="TargetFrameRate"/> or <see cref="ScreenKeptOn"/> changes (the window host applies them).</summary>
+    public static event Action? DisplayRequestChanged;
+
+    /// <summary>
+    /// Starts the game in <paramref name="engine"/> with <paramref name="settings"/>. Preferences are
+    /// <paramref name="prefs"/>, or the engine's store in the user's config folder.
+    /// </summary>
+    public static void Start(GameEngine engine, GameDeploymentSettings settings, IPrefsStore? prefs = null)
     {
-        Host = host;
+        Engine = engine;
         GameDeploymentSettings.Current = settings;
-        Prefs.Store = prefs;
-        host.RegisterScene(Splash.LoadSceneName, BuildLoadScene);
-        host.RegisterScene(Loading.SlotsSceneName, BuildSlotsScene);
-        host.LoadScene(Splash.LoadSceneName);
-    }
-
-    /// <summary>Builds the first scene: the splash and the loading screen, created before either starts.</summary>
-    public static void BuildLoadScene()
-    {
-        CurrentLoadingServer = null;
-        CurrentSplash = new Splash();
-        CurrentLoading = new Loading();
-        CurrentSplash.Awake();
-        s_loadStarted = false;
+        Prefs.Store = prefs ?? EnginePrefsStore.OpenDefault();
+        Localization.UseResources(engine.Resources);
+        UIUtils.Bind();
+        RegisterScenes(engine);
+        engine.Scenes.Load(Splash.LoadSceneName, LoadSceneMode.Single);
     }
 
     /// <summary>
-    /// The slot scene's root for now: its wait indicator. The slot machine itself is built on top of this
-    /// by the slot scene's own builder.
+    /// Registers the loading and hall scenes, and the slot scene: its own builder when the slot machine provides
+    /// one (<see cref="RegisterSlotsScene"/>), else a minimal stand-in, unless a builder is registered already.
     /// </summary>
-    public static void BuildSlotsScene()
+    public static void RegisterScenes(GameEngine engine)
     {
-        CurrentLoadingServer = new LoadingServer();
+        engine.Scenes.Register(Splash.LoadSceneName, static () => new LinkLoadSceneBuilder());
+        engine.Scenes.Register(Lobby.SceneName, static () => new LinkLobbySceneBuilder());
+        bool registered = false;
+        RegisterSlotsScene(engine, ref registered);
+        if (!registered && !engine.Scenes.IsRegistered(Loading.SlotsSceneName))
+            engine.Scenes.Register(Loading.SlotsSceneName, static () => new MinimalSlotsSceneBuilder());
     }
 
-    /// <summary>Tells the loading screen the size of its rectangle (interface units).</summary>
-    public static void SetScreenSize(float w, float h) => s_screen = (w, h);
+    /// <summary>
+    /// Implemented beside the slot scene's builder: registers "LinkSlotsScene" with <paramref name="engine"/> and
+    /// sets <paramref name="registered"/>.
+    /// </summary>
+    static partial void RegisterSlotsScene(GameEngine engine, ref bool registered);
 
-    /// <summary>One frame of the game's services, in the frame order: starts, updates, end of frame, deferred work.</summary>
-    public static void Frame(float deltaTime, float realDeltaTime)
+    internal static void RequestFrameRate(int fps)
     {
-        if (!s_loadStarted && CurrentSplash is not null && CurrentLoading is not null)
-        {
-            s_loadStarted = true;
-            CurrentSplash.Start();
-            CurrentLoading.Start(s_screen.W, s_screen.H);
-        }
-        Networking.Tick(realDeltaTime);
-        CurrentLoading?.Update();
-        CurrentLoadingServer?.Update(deltaTime, realDeltaTime);
-        DeviceFrameRateUtil.Tick(deltaTime);
-        PassdayLogin.Tick();
-        CurrentLoading?.EndOfFrame(realDeltaTime);
-        UIUtils.Tick(realDeltaTime);
-        if (CurrentLoading is { Released: true } && Host?.ActiveSceneName == Loading.SlotsSceneName)
-        {
-            CurrentLoading = null;
-            CurrentSplash = null;
-        }
+        if (TargetFrameRate == fps) return;
+        TargetFrameRate = fps;
+        DisplayRequestChanged?.Invoke();
     }
 
-    internal static void ResetForTests()
+    internal static void RequestScreenKeptOn()
     {
-        Host = null;
-        CurrentSplash = null;
-        CurrentLoading = null;
-        CurrentLoadingServer = null;
-        Restarts = 0;
-        s_loadStarted = false;
+        if (ScreenKeptOn) return;
+        ScreenKeptOn = true;
+        DisplayRequestChanged?.Invoke();
     }
 
     /// <summary>What the headless auto-player reports.</summary>
@@ -97,8 +85,17 @@ public static class GameStartup
         LocalPlayer.GetUserId(),
         LocalPlayer.LoginBean is not null,
         LocalPlayer.ConfigBean is not null,
-        Host?.ActiveSceneName ?? "",
+        Engine?.Scenes.Active?.Name ?? "",
         PLog.ErrorCount);
+
+    internal static void ResetForTests()
+    {
+        Engine = null;
+        Restarts = 0;
+        TargetFrameRate = 0;
+        ScreenKeptOn = false;
+        DisplayRequestChanged = null;
+    }
 }
 
 /// <summary>The start-up outcome as the one-line JSON summary prints it.</summary>

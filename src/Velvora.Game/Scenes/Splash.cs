@@ -1,4 +1,7 @@
 using Tov.Messenge;
+using Velvora.Engine.Components;
+using Velvora.Engine.Scene;
+using Velvora.Engine.Scenes;
 using Velvora.Game.Core;
 using Velvora.Game.Net;
 using Velvora.Game.Player;
@@ -9,41 +12,51 @@ using Velvora.Game.UI;
 namespace Velvora.Game.Scenes;
 
 /// <summary>
-/// First component of "LinkLoadScene": starts the bridges and picks the language when created; on its
-/// first frame makes the sound manager and the toast and reports the app start.
+/// First component of "LinkLoadScene". When created (before any component of the scene starts) it starts the SDK
+/// and notification bridges, asks for 60 frames per second, starts the first device-performance probe and picks
+/// the interface language; on its first frame it makes the sound manager and the toast view (unless they already
+/// exist: they live across scene loads) and reports the app start. Main thread.
 /// </summary>
-public class Splash
+public sealed class Splash : Component
 {
     public const string LoadSceneName = "LinkLoadScene";
     public const int TargetFrameRate = 60;
 
-    /// <summary>When the component is created (before any component of the scene starts).</summary>
-    public void Awake()
+    /// <summary>The toast view to copy into the kept-across-loads scene.</summary>
+    public ObjectTemplate? toastTemplate;
+
+    protected override void Awake()
     {
+        // The installation id is made here, on the main thread, before the first worker (the advertising-id read)
+        // and the first login both ask for it: two threads making it at once would give the player two ids.
+        Utils.GetUUID();
         SdkManager.Init();
         NotificationManager.Init();
         Notification.Init();
-        GameStartup.Host?.SetTargetFrameRate(TargetFrameRate);
+        GameStartup.RequestFrameRate(TargetFrameRate);
         DeviceUtils.StartDeviceIdentification();
         Localization.SetLanguageCode(Localization.ChooseStartLanguage(Utils.SystemLanguage()));
     }
 
-    /// <summary>On the first frame.</summary>
-    public void Start()
+    protected override void Start()
     {
-        AudioManager.Create();
-        Toast.Create();
+        if (AudioManager.Instance is null) AudioManager.Create();
+        if ((Toast.Instance is null || Toast.Instance.IsDestroyed) && toastTemplate is not null && Engine is { } engine)
+            engine.Scenes.Persistent.Add(toastTemplate.Instantiate());
         ApiService.ReportLogin();
-        GameStartup.Host?.KeepScreenOn();
+        GameStartup.RequestScreenKeptOn();
     }
 
-    /// <summary>Starts the game over: requests cancelled, event bus emptied, authorization cleared, first scene reloaded.</summary>
+    /// <summary>
+    /// Starts the game over: every request cancelled, the event bus emptied, the stored authorization cleared and
+    /// the first scene loaded as the only one, so the next login is a guest login.
+    /// </summary>
     public static void Restart()
     {
         Networking.CancelAllRequest();
         Messenger.UnRegisterAll();
         LocalPlayer.ClearAuthorization();
         GameStartup.Restarts++;
-        GameStartup.Host?.LoadScene(LoadSceneName);
+        GameStartup.Engine?.Scenes.Load(LoadSceneName, LoadSceneMode.Single);
     }
 }

@@ -1,17 +1,40 @@
+using Velvora.Engine;
+using System.Numerics;
+using Velvora.Engine.Components;
+using Velvora.Engine.Platform;
+using Velvora.Engine.Resources;
+using Velvora.Engine.Scene;
+using Velvora.Engine.Tweens;
+using Velvora.Engine.Widgets;
+
 namespace Velvora.Game.UI;
 
-/// <summary>The blocking wait indicator of the slot scene, shown only for answers slower than its delay.</summary>
-public class LoadingServer
+/// <summary>
+/// The slot scene's blocking wait indicator, shown only for server answers slower than the asked delay: a dim
+/// backdrop that swallows the pointer, with an icon turning −360° every <see cref="TurnSeconds"/> on real time.
+/// It is visible exactly while <see cref="bg"/> is active. The delay counts down on game time. Main thread.
+/// </summary>
+public class LoadingServer : Component
 {
+    public const float TurnSeconds = 3f;
+
+    // Designer values of the indicator.
+    public const string SpinnerSprite = "loading_spinner";
+    public static readonly Vector2 SpinnerSize = new(128, 128);
+    public static readonly Color4 BackdropColor = new(0.02f, 0.01f, 0.06f, 0.55f);
+
+    /// <summary>The spinning icon.</summary>
+    public RectTransform? loading;
+
+    /// <summary>The backdrop object.</summary>
+    public SceneObject? bg;
+
     /// <summary>Seconds still to wait before showing; 0 = no pending show.</summary>
     public float delay;
 
-    /// <summary>Whether the backdrop is active (the indicator is visible exactly then).</summary>
-    public bool Visible { get; private set; }
+    public bool Visible => bg is { ActiveSelf: true };
 
-    /// <summary>The spinning icon's angle, degrees; −360 every 3 s of real time.</summary>
-    public float Angle { get; private set; }
-
+    /// <summary>Shows after <paramref name="delay"/> seconds (at once for 0 or less); nothing while already visible.</summary>
     public void ShowLoading(float delay = 0)
     {
         if (Visible) return;
@@ -21,24 +44,46 @@ public class LoadingServer
 
     public void Show()
     {
-        Visible = true;
-        Angle = 0;
+        delay = 0;
+        bg?.SetActive(true);
+        if (loading is null) return;
+        loading.KillTweens();
+        loading.LocalRotation = 0;
+        loading.RotateTo(-360f, TurnSeconds).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart).SetRealTime();
     }
 
     public void Dismiss()
     {
         delay = 0;
-        Visible = false;
+        if (!Visible) return;
+        loading?.KillTweens();
+        bg?.SetActive(false);
     }
 
-    /// <summary>Every frame: scaled time counts the delay down; real time turns the icon.</summary>
-    public void Update(float deltaTime, float realDeltaTime)
+    protected override void Update()
     {
-        if (delay > 0)
-        {
-            delay -= deltaTime;
-            if (delay <= 0) Show();
-        }
-        if (Visible) Angle = (Angle - 360f * realDeltaTime / 3f) % 360f;
+        if (delay <= 0) return;
+        delay -= Time.DeltaTime;
+        if (delay <= 0) Show();
+    }
+
+    /// <summary>Builds the indicator under <paramref name="parent"/> (drawn above its earlier children), hidden.</summary>
+    public static LoadingServer Build(SceneObject parent, ResourceLoader? resources)
+    {
+        var root = parent.AddChild("LoadingServer");
+        root.Rect.Stretch();
+        var backdrop = root.AddChild("Bg");
+        backdrop.Rect.Stretch();
+        backdrop.AddComponent<Image>().Color = BackdropColor;
+        var icon = backdrop.AddChild("Loading");
+        icon.Rect.SizeDelta = SpinnerSize;
+        var image = icon.AddComponent<Image>();
+        image.Sprite = resources?.GetSprite(SpinnerSprite);
+        image.RaycastTarget = false;
+        backdrop.SetActive(false);
+        var indicator = root.AddComponent<LoadingServer>();
+        indicator.bg = backdrop;
+        indicator.loading = icon.Rect;
+        return indicator;
     }
 }

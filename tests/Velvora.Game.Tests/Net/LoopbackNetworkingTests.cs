@@ -5,19 +5,12 @@ using Velvora.Game.Player;
 
 namespace Velvora.Game.Tests.Net;
 
-public class LoopbackNetworkingTests : GameStateTest
+/// <summary>Real transfers through the engine's HTTP to a scripted server on loopback; virtual time runs fast between frames.</summary>
+public class LoopbackNetworkingTests : HeadlessGameTest
 {
-    /// <summary>Ticks the runner with a fixed step (virtual time) while real transfers complete.</summary>
-    private static void TickUntil(Func<bool> done, float step = 0.5f)
-    {
-        var until = DateTime.UtcNow.AddSeconds(20);
-        while (!done() && DateTime.UtcNow < until)
-        {
-            Networking.Tick(step);
-            Thread.Sleep(2);
-        }
-        Assert.True(done(), "timed out");
-    }
+    public LoopbackNetworkingTests() : base(step: 0.5f) { }
+
+    private void TickUntil(Func<bool> done) => Assert.True(FramesUntil(done), "timed out");
 
     [Fact]
     public void A_configuration_survives_server_errors_and_plain_text_and_is_stored()

@@ -4,9 +4,14 @@ using System.Text;
 
 namespace Velvora.Game.Tests.Net;
 
-/// <summary>A small scripted HTTP server on loopback: answers are taken from the script in order (the last repeats).</summary>
+/// <summary>
+/// A small scripted HTTP server on loopback: answers come from <see cref="Responder"/> when set (by method and
+/// path), else from the script in order (the last repeats).
+/// </summary>
 internal sealed class LoopbackServer : IDisposable
 {
+    public Func<string, string, (int Status, string Body)>? Responder;
+
     private readonly HttpListener _listener = new();
     private readonly Queue<(int Status, string Body)> _script;
     private (int Status, string Body) _last = (200, "{}");
@@ -41,8 +46,12 @@ internal sealed class LoopbackServer : IDisposable
             lock (Seen)
             {
                 Seen.Add((ctx.Request.HttpMethod, ctx.Request.RawUrl ?? "", body, ctx.Request.Headers["authorization"]));
-                if (_script.Count > 0) _last = _script.Dequeue();
-                answer = _last;
+                if (Responder is { } r) answer = r(ctx.Request.HttpMethod, ctx.Request.Url?.AbsolutePath ?? "");
+                else
+                {
+                    if (_script.Count > 0) _last = _script.Dequeue();
+                    answer = _last;
+                }
             }
             var bytes = Encoding.UTF8.GetBytes(answer.Body);
             ctx.Response.StatusCode = answer.Status;

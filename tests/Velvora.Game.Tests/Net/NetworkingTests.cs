@@ -7,20 +7,15 @@ using Velvora.Game.Sdk;
 
 namespace Velvora.Game.Tests.Net;
 
-public class NetworkingTests : GameStateTest
+public class NetworkingTests : HeadlessGameTest
 {
-    private readonly ScriptedTransport _t = new();
+    private readonly ScriptedTransport _t;
 
-    public NetworkingTests()
+    public NetworkingTests() : base(step: 0.25f)
     {
+        _t = new ScriptedTransport(Host);
         Networking.Transport = _t;
         GameDeploymentSettings.Current.BaseUrl = "http://game.test/";
-    }
-
-    public override void Dispose()
-    {
-        Networking.Transport = new HttpClientTransport();
-        base.Dispose();
     }
 
     [Theory]
@@ -45,6 +40,7 @@ public class NetworkingTests : GameStateTest
         _t.Answer = _ => new HttpOutcome(netError, status, body);
         Response? got = null;
         Networking.Get("http://x.test/a", null, null, r => got = r);
+        Assert.Null(got); // never inside the call that started it
         _t.Run(0.25);
         Assert.NotNull(got);
         Assert.Equal(ok, got!.Successful);
@@ -229,19 +225,43 @@ public class NetworkingTests : GameStateTest
     }
 
     [Fact]
-    public void RunAsync_completes_on_the_ticking_thread_after_the_worker()
+    public void RunAsync_completes_in_the_frame_loop_after_the_worker()
     {
         int mainThread = Environment.CurrentManagedThreadId;
         int workerThread = 0, completedThread = 0;
-        Networking.RunAsync(() => { Thread.Sleep(30); workerThread = Environment.CurrentManagedThreadId; }, () => completedThread = Environment.CurrentManagedThreadId);
+        using var gate = new ManualResetEventSlim();
+        Networking.RunAsync(() => { gate.Wait(5000); workerThread = Environment.CurrentManagedThreadId; }, () => completedThread = Environment.CurrentManagedThreadId);
         bool ranEmpty = false;
         Networking.RunAsync(null, () => ranEmpty = true);
         Assert.False(ranEmpty);
-        var until = DateTime.UtcNow.AddSeconds(5);
-        while (completedThread == 0 && DateTime.UtcNow < until) { Networking.Tick(0.016f); Thread.Sleep(5); }
-        Assert.True(ranEmpty);
+        Frames(1);
+        Assert.True(ranEmpty); // no work: the next frame
+        Frames(5);
+        Assert.Equal(0, completedThread); // the worker still runs
+        gate.Set();
+        Assert.True(FramesUntil(() => completedThread != 0, 5));
         Assert.Equal(mainThread, completedThread);
         Assert.NotEqual(mainThread, workerThread);
+    }
+
+    [Fact]
+    public void A_transfer_completed_on_another_thread_reaches_its_handler_in_the_frame_loop()
+    {
+        var threaded = new ThreadedTransport();
+        Networking.Transport = threaded;
+        int handlerThread = 0;
+        Networking.Get("http://x.test/a", null, null, r => handlerThread = Environment.CurrentManagedThreadId);
+        Assert.True(FramesUntil(() => handlerThread != 0, 5));
+        Assert.Equal(Environment.CurrentManagedThreadId, handlerThread);
+        Assert.NotEqual(handlerThread, threaded.CompletedOn);
+    }
+
+    private sealed class ThreadedTransport : IHttpTransport
+    {
+        public int CompletedOn;
+
+        public void Send(HttpCall call, CancellationToken cancel, Action<HttpOutcome> completed) =>
+            new Thread(() => { CompletedOn = Environment.CurrentManagedThreadId; completed(ScriptedTransport.Ok("{}")); }).Start();
     }
 
     internal static OrderedDictionary<string, string> ParseForm(string body)
@@ -250,7 +270,8 @@ public class NetworkingTests : GameStateTest
         foreach (var part in body.Split('&'))
         {
             var kv = part.Split('=', 2);
-            d[Uri.UnescapeDataString(kv[0])] = Uri.UnescapeDataString(kv[1]);
+            // Form decoding: "+" is a space (the engine's HTTP writes spaces that way), "%2B" a plus.
+            d[Uri.UnescapeDataString(kv[0].Replace('+', ' '))] = Uri.UnescapeDataString(kv[1].Replace('+', ' '));
         }
         return d;
     }

@@ -1,19 +1,22 @@
+using Velvora.Engine.Headless;
 using Velvora.Game.Net;
 
 namespace Velvora.Game.Tests.Net;
 
-/// <summary>A transport whose answers the test scripts; calls complete on the next runner tick.</summary>
-internal sealed class ScriptedTransport : IHttpTransport
+/// <summary>
+/// A transport whose answers the test scripts. Calls complete at once (the runner hands them to the next frame)
+/// unless held; each call records the engine's real time when it was sent.
+/// </summary>
+internal sealed class ScriptedTransport(HeadlessHost host) : IHttpTransport
 {
     public readonly List<(HttpCall Call, double At)> Calls = new();
     public Func<HttpCall, HttpOutcome> Answer = _ => new HttpOutcome(true, 0, null);
-    public double Now;
     private readonly List<(HttpCall, CancellationToken, Action<HttpOutcome>)> _held = new();
     public bool Hold;
 
     public void Send(HttpCall call, CancellationToken cancel, Action<HttpOutcome> completed)
     {
-        Calls.Add((call, Now));
+        Calls.Add((call, host.Engine.Time.RealTime));
         if (Hold) _held.Add((call, cancel, completed));
         else completed(Answer(call));
     }
@@ -21,19 +24,15 @@ internal sealed class ScriptedTransport : IHttpTransport
     /// <summary>Completes held calls (cancelled ones too: the runner must drop them itself).</summary>
     public void Release()
     {
-        foreach (var (call, _, done) in _held) done(Answer(call));
+        var held = _held.ToArray();
         _held.Clear();
+        foreach (var (call, _, done) in held) done(Answer(call));
     }
+
+    public IEnumerable<HttpCall> To(string path) => Calls.Select(c => c.Call).Where(c => new Uri(c.Url).AbsolutePath == "/" + path);
 
     public static HttpOutcome Ok(string body) => new(false, 200, body);
 
-    /// <summary>Runs the runner with a fixed step, advancing the transport's clock.</summary>
-    public void Run(double seconds, float step = 0.25f)
-    {
-        for (double t = 0; t < seconds; t += step)
-        {
-            Now += step;
-            Networking.Tick(step);
-        }
-    }
+    /// <summary>Runs frames for <paramref name="seconds"/> of virtual time.</summary>
+    public void Run(double seconds) => host.RunSeconds((float)seconds);
 }

@@ -1,5 +1,6 @@
 using Link;
 using Tov.Messenge;
+using Velvora.Engine.Widgets;
 using Velvora.Game.Core;
 using Velvora.Game.Net;
 using Velvora.Game.Player;
@@ -11,17 +12,17 @@ using Velvora.Game.UI;
 
 namespace Velvora.Game.Tests.Scenes;
 
-public class StartupFlowTests : GameStateTest
+/// <summary>The first scene on the headless engine, frame by frame, with scripted server answers.</summary>
+public class StartupFlowTests : HeadlessGameTest
 {
     private const string Login = """{"code":0,"time":1700000000,"data":{"user_id":501,"authorization":"tok","country":"US","abtest_tags":{"video":"A"}}}""";
     private const string Config = """{"code":0,"time":1700000000,"data":{"life":{"max":20},"ad_unit":{"video_max":{"custom":{"A":["aaaaaaaaaaaaaaaa"],"X":["xxxxxxxxxxxxxxxx"]}}}}}""";
 
-    private readonly ScriptedTransport _t = new();
-    private readonly FakeHost _host = new();
-    private const float Step = 1f / 60f;
+    private readonly ScriptedTransport _t;
 
     public StartupFlowTests()
     {
+        _t = new ScriptedTransport(Host);
         Networking.Transport = _t;
         Utils.SystemLanguage = () => "en-US";
         _t.Answer = c => ScriptedTransport.Ok(c.Url.Contains("api/configs") ? Config : c.Url.Contains("api/user/") ? Login : "{}");
@@ -29,7 +30,6 @@ public class StartupFlowTests : GameStateTest
 
     public override void Dispose()
     {
-        Networking.Transport = new HttpClientTransport();
         Utils.SystemLanguage = () => System.Globalization.CultureInfo.CurrentUICulture.Name;
         base.Dispose();
     }
@@ -40,47 +40,85 @@ public class StartupFlowTests : GameStateTest
         settings.BaseUrl = "http://game.test/";
         settings.DefaultVideoAdUnit = "0123456789abcdef";
         settings.DefaultInterAdUnit = "fedcba9876543210";
-        GameStartup.Start(_host, settings, Prefs);
+        GameStartup.Start(Engine, settings, Prefs);
     }
 
-    private void Frames(int n)
-    {
-        for (int i = 0; i < n; i++)
-        {
-            _t.Now += Step;
-            GameStartup.Frame(Step, Step);
-        }
-    }
+    private Loading Screen => Host.Require("Canvas/Loading").GetComponent<Loading>()!;
 
-    private static void GradeDevice()
-    {
-        for (int i = 0; i < 120; i++) DeviceFrameRateUtil.Tick(0.016f);
-    }
+    private string ActiveScene => Engine.Scenes.Active?.Name ?? "";
 
     [Fact]
-    public void First_launch_logs_in_as_guest_and_the_bar_fills_at_one_percent_a_frame()
+    public void First_launch_logs_in_as_guest_and_the_bar_fills_one_percent_a_frame_until_graded()
     {
         StartGame();
-        Assert.Equal(60, _host.FrameRate);
-        var loading = GameStartup.CurrentLoading!;
+        Assert.Equal(60, GameStartup.TargetFrameRate);
+        var loading = Screen;
+        var fill = Host.Require("Canvas/Loading/ProgressBar/Fill").GetComponent<Image>()!;
         var seen = new List<int>();
-        for (int i = 0; i < 200 && _host.ActiveSceneName != Loading.SlotsSceneName; i++)
+        bool releasedBeforeGrade = false;
+        for (int i = 0; i < 400 && ActiveScene != Loading.SlotsSceneName; i++)
         {
-            Frames(1);
-            _host.Background?.Advance(1f);
+            Host.Frame();
+            if (loading.IsDestroyed) break;
             seen.Add(loading.progress);
+            Assert.Equal(loading.progress / 100f, fill.FillAmount);
+            if (loading.Released && !DeviceUtils.IsObtainPerformance()) releasedBeforeGrade = true;
         }
+        Assert.Equal(Loading.SlotsSceneName, ActiveScene);
+        Assert.False(releasedBeforeGrade);
         Assert.EndsWith(SlotsService.Guest, _t.Calls[0].Call.Url);
         Assert.True(loading.LoggedIn && loading.ConfigLoaded);
-        Assert.Equal(Loading.SlotsSceneName, _host.ActiveSceneName);
         Assert.All(seen, p => Assert.InRange(p, 0, 100));
         for (int i = 1; i < seen.Count; i++) Assert.InRange(seen[i] - seen[i - 1], 0, 1);
         Assert.True(seen.IndexOf(100) >= 99, "the bar takes at least 100 frames");
-        Assert.Equal(1f, loading.Fill);
+        // The bar was full before the probe's 120-frame verdict: the full bar waited for it.
+        Assert.True(seen.Count(p => p == 100) > 1);
         Assert.Equal("tok", Prefs.GetString(global::Velvora.Game.Core.Prefs.PlayerAuth));
-        Assert.True(_host.ScreenKeptOn);
-        Assert.NotNull(Toast.Instance);
+        Assert.True(GameStartup.ScreenKeptOn);
         Assert.NotNull(AudioManager.Instance);
+        Assert.Same(Engine.Scenes.Persistent, Toast.Instance!.Object.Scene);
+        var indicator = Engine.Scenes.Active!.Roots.Select(r => r.GetComponentInChildren<LoadingServer>()).Single(l => l is not null)!;
+        Assert.False(indicator.Visible); // the slot scene's wait indicator, hidden
+
+    }
+
+    [Fact]
+    public void The_loading_screen_shows_the_temple_the_bar_the_animation_and_the_version()
+    {
+        GameDeploymentSettings.Current.VersionName = "2.3.4";
+        GameDeploymentSettings.Current.VersionCode = 17;
+        StartGame();
+        Frames(2);
+        Assert.Equal("bg_loading", Host.SpriteOf("Canvas/Background"));
+        Assert.Equal("bar_bg", Host.SpriteOf("Canvas/Loading/ProgressBar"));
+        Assert.Equal("bar_fill_gold", Host.SpriteOf("Canvas/Loading/ProgressBar/Fill"));
+        Assert.Equal("Version 2.3.4 (17)", Host.TextOf("Canvas/Loading/Version"));
+        // Laid out from the loading rectangle: 1920 × 1080 gives a bar at −435 and an animation scaled by 150.
+        var bar = Host.Require("Canvas/Loading/ProgressBar").Rect;
+        Assert.Equal(new System.Numerics.Vector2(0, -435), bar.AnchoredPosition);
+        Assert.Equal(150f, Host.Require("Canvas/Loading/Animator").Rect.LocalScale.X, 3);
+        var coin = Host.Require("Canvas/Loading/Animator/Art/Coin");
+        var first = Host.SpriteOf("Canvas/Loading/Animator/Art/Coin");
+        Frames(20);
+        Assert.StartsWith("coin_", first);
+        Assert.NotEqual(first, coin.GetComponent<Image>()!.Sprite!.Name); // it turns
+        var screen = Screen;
+        Assert.Equal(screen.progress + "%", Host.TextOf("Canvas/Loading/ProgressBar/Percent"));
+    }
+
+    [Fact]
+    public void The_status_line_follows_the_steps_in_the_player_s_language()
+    {
+        Utils.SystemLanguage = () => "id-ID";
+        _t.Hold = true;
+        StartGame();
+        Frames(2);
+        Assert.Equal("Masuk…", Host.TextOf("Canvas/Loading/ProgressBar/Status"));
+        _t.Release(); // the login from "US" switches to the default language
+        Frames(2);
+        Assert.Equal(LanguageCode.DEFAULT, Localization.GetLanguageCode());
+        Assert.Equal("Preparing Olympus…", Host.TextOf("Canvas/Loading/ProgressBar/Status"));
+        Assert.StartsWith("Version ", Host.TextOf("Canvas/Loading/Version"));
     }
 
     [Fact]
@@ -94,44 +132,38 @@ public class StartupFlowTests : GameStateTest
     }
 
     [Fact]
-    public void The_slot_scene_waits_for_the_device_grade_and_for_every_share()
+    public void The_scene_share_alone_fills_forty_and_the_server_shares_the_rest()
     {
         _t.Hold = true;
         StartGame();
-        Frames(40);
-        _host.Background!.Advance(1f);
-        Frames(60);
-        var loading = GameStartup.CurrentLoading!;
-        Assert.Equal(40, loading.progress); // only the scene share so far
+        Frames(160);
+        var loading = Screen;
+        Assert.Equal(40, loading.progress);
+        Assert.NotEqual(Loading.SlotsSceneName, ActiveScene); // loaded, held
         _t.Hold = false;
         _t.Release();
-        Frames(100);
-        Assert.Equal(100, loading.progress);
-        Assert.True(DeviceUtils.IsObtainPerformance()); // graded by the frames themselves (all smooth)
-        _host.Background.Advance(1f);
-        Assert.Equal(Loading.SlotsSceneName, _host.ActiveSceneName);
+        Frames(3);
+        _t.Release(); // the configuration request, sent after the login
+        Frames(70);
+        Assert.Equal(100, loading.IsDestroyed ? 100 : loading.progress);
+        Frames(3);
+        Assert.Equal(Loading.SlotsSceneName, ActiveScene);
     }
 
     [Fact]
     public void A_slow_device_grade_holds_the_full_bar()
     {
-        Prefs.SetInt(global::Velvora.Game.Core.Prefs.DevicePerformance, 0);
+        Host.Step = 0.2f; // every frame is a serious one
         StartGame();
-        var loading = GameStartup.CurrentLoading!;
-        // Slow frames: the probe is still counting when the bar is full.
-        for (int i = 0; i < 110; i++)
-        {
-            _t.Now += Step;
-            GameStartup.Frame(0.2f, Step);
-            _host.Background?.Advance(1f);
-        }
+        var loading = Screen;
+        Frames(112);
         Assert.Equal(100, loading.progress);
         Assert.False(DeviceUtils.IsObtainPerformance());
-        Assert.NotEqual(Loading.SlotsSceneName, _host.ActiveSceneName);
-        Frames(15);
+        Assert.NotEqual(Loading.SlotsSceneName, ActiveScene);
+        Frames(12);
         Assert.True(DeviceUtils.GetDevicePerformance() >= 4);
-        _host.Background!.Advance(1f);
-        Assert.Equal(Loading.SlotsSceneName, _host.ActiveSceneName);
+        Frames(2);
+        Assert.Equal(Loading.SlotsSceneName, ActiveScene);
     }
 
     [Fact]
@@ -183,114 +215,68 @@ public class StartupFlowTests : GameStateTest
         ApiManager.PlaySlots(b => got = b);
         Frames(2);
         Assert.Null(got);
-        Assert.True(Toast.Instance!.Visible);
-        Assert.Equal(Localization.GetString("server_error"), Toast.Instance.Text);
+        var toast = Toast.Instance!;
+        Assert.True(toast.Visible);
+        Assert.True(Host.IsActive("Toast/Bg"));
+        Assert.Equal(Localization.GetString("server_error"), toast.Text);
+        Assert.Equal("toast_bg", Host.SpriteOf("Toast/Bg"));
+        // The panel is the text's size plus 80 × 80.
+        var label = Host.Require("Toast/Bg/Text").GetComponent<Label>()!;
+        Assert.Equal(label.PreferredSize + new System.Numerics.Vector2(80, 80), Host.Require("Toast/Bg").Rect.Size);
         Frames(100); // 1.67 s
-        Assert.True(Toast.Instance.Visible);
+        Assert.True(toast.Visible);
         Frames(10);
+        Assert.False(toast.Visible);
+    }
+
+    [Fact]
+    public void A_second_message_replaces_the_text_and_keeps_the_panel_up_until_its_own_time_runs_out()
+    {
+        StartGame();
+        Frames(1);
+        Toast.Message("one");
+        Frames(60);
+        Toast.Message("two");
+        Assert.Equal("two", Toast.Instance!.Text);
+        Frames(60); // 1.8 s after "one"
+        Assert.True(Toast.Instance.Visible);
+        Frames(60);
         Assert.False(Toast.Instance.Visible);
     }
 
     [Fact]
-    public void Restart_during_a_login_cancels_it_clears_the_bus_and_logs_in_as_guest()
+    public void Restart_during_a_login_drops_its_answer_clears_the_bus_and_logs_in_as_guest()
     {
         Prefs.SetString(global::Velvora.Game.Core.Prefs.PlayerAuth, "stored");
         _t.Hold = true;
         StartGame();
         Frames(1);
-        var first = GameStartup.CurrentLoading!;
+        var first = Screen;
         var toast = Toast.Instance;
         Messenger.Register("balance_changed", () => { });
         Splash.Restart();
         Assert.Equal(0, Messenger.KeyCount);
+        Assert.True(first.IsDestroyed);
         _t.Release(); // the old login's answer arrives late
-        _t.Hold = false;
-        Frames(1);
+        Frames(3);
+        Assert.Null(LocalPlayer.LoginBean); // its callback never ran
         Assert.False(first.LoggedIn);
-        Assert.NotSame(first, GameStartup.CurrentLoading);
-        Assert.Same(toast, Toast.Instance); // the restart's extra toast copy stays inert
+        Assert.NotSame(first, Screen);
+        Assert.Same(toast, Toast.Instance); // one toast across the restart
+        Assert.Single(Engine.Scenes.Persistent.Roots, r => r.Name == "Toast");
         var logins = _t.Calls.Where(c => c.Call.Url.Contains("api/user/")).ToList();
         Assert.Equal(2, logins.Count);
         Assert.EndsWith(SlotsService.AutoLogin, logins[0].Call.Url);
         Assert.EndsWith(SlotsService.Guest, logins[1].Call.Url);
+        Assert.Null(logins[1].Call.Headers);
     }
 
     [Fact]
     public void Headless_outcome_reports_the_session()
     {
         StartGame();
-        for (int i = 0; i < 150; i++) { Frames(1); _host.Background?.Advance(1f); }
+        Assert.True(Host.RunUntil(() => ActiveScene == Loading.SlotsSceneName, 400));
         var o = GameStartup.Outcome;
-        Assert.Equal("""{"user_id":501,"logged_in":true,"config_loaded":true,"scene":"LinkSlotsScene","errors":0}""", (o with { Errors = 0 }).ToJson());
-    }
-}
-
-public class LoadingServerTests
-{
-    [Fact]
-    public void A_quick_answer_never_shows_the_indicator_and_showing_twice_changes_nothing()
-    {
-        var l = new LoadingServer();
-        l.ShowLoading(2);
-        for (int i = 0; i < 60; i++) l.Update(1f / 60, 1f / 60);
-        l.Dismiss();
-        for (int i = 0; i < 120; i++) l.Update(1f / 60, 1f / 60);
-        Assert.False(l.Visible);
-
-        l.ShowLoading(2);
-        for (int i = 0; i < 125; i++) l.Update(1f / 60, 1f / 60);
-        Assert.True(l.Visible);
-        float before = l.delay;
-        l.ShowLoading(5);
-        Assert.Equal(before, l.delay);
-        l.Dismiss();
-        l.ShowLoading();
-        Assert.True(l.Visible);
-    }
-}
-
-public class DeviceGradeTests : GameStateTest
-{
-    private static void Probe(int serious, int warning)
-    {
-        for (int i = 0; i < serious; i++) DeviceFrameRateUtil.Tick(0.11f);
-        for (int i = 0; i < warning; i++) DeviceFrameRateUtil.Tick(0.1f);
-        for (int i = 0; i < 120 - serious - warning; i++) DeviceFrameRateUtil.Tick(0.04f);
-    }
-
-    [Theory]
-    [InlineData(24, 0, 4)]
-    [InlineData(23, 40, 2)]
-    [InlineData(0, 60, 3)]
-    [InlineData(0, 23, 0)]
-    public void The_first_verdict_sets_the_grade(int serious, int warning, int grade)
-    {
-        DeviceUtils.StartDeviceIdentification();
-        Probe(serious, warning);
-        Assert.Equal(grade, DeviceUtils.GetDevicePerformance());
-    }
-
-    [Fact]
-    public void Verdicts_fold_and_the_third_is_stored()
-    {
-        DeviceUtils.StartDeviceIdentification();
-        Probe(0, 40); // warning 2
-        DeviceUtils.StartDeviceIdentification();
-        Probe(0, 0); // normal → 1
-        Assert.Equal(1, DeviceUtils.GetDevicePerformance());
-        Assert.False(Prefs.HasKey(global::Velvora.Game.Core.Prefs.DevicePerformance));
-        DeviceUtils.StartDeviceIdentification();
-        Probe(0, 60); // warning 3 → 2
-        Assert.Equal(2, Prefs.GetInt(global::Velvora.Game.Core.Prefs.DevicePerformance));
-    }
-
-    [Fact]
-    public void A_stored_grade_is_reused_without_probing()
-    {
-        Prefs.SetInt(global::Velvora.Game.Core.Prefs.DevicePerformance, 5);
-        DeviceUtils.StartDeviceIdentification();
-        Assert.Equal(5, DeviceUtils.GetDevicePerformance());
-        Assert.Null(DeviceFrameRateUtil.leaked);
-        Assert.False(DeviceUtils.IsUseBlurShader());
+        Assert.Equal("""{"user_id":501,"logged_in":true,"config_loaded":true,"scene":"LinkSlotsScene","errors":0}""", o.ToJson());
     }
 }

@@ -1,0 +1,126 @@
+using System.Globalization;
+using Velvora.Engine.Settings;
+
+namespace Velvora.Game.Core;
+
+/// <summary>
+/// The game's deployment settings in the settings layer: each one is read from the settings file under its name,
+/// from the environment as VELVORA_&lt;NAME&gt; and (secrets excepted) from the command line as --name. Secrets are
+/// never printed; problems name the setting, never a secret's value.
+/// </summary>
+public static class GameSettings
+{
+    /// <summary>The game server's base URL (VELVORA_SERVER, --server); unset = the embedded server.</summary>
+    public const string BaseUrl = "server";
+    public const string AuthKey = "auth_key";
+    public const string AttributionBaseUrl = "attribution_url";
+    public const string AttributionAppKey = "attribution_app_key";
+    public const string AttributionSecretKey = "attribution_secret_key";
+    public const string DefaultVideoAdUnit = "video_ad_unit";
+    public const string DefaultInterAdUnit = "inter_ad_unit";
+    public const string PackageId = "package_id";
+    public const string VersionCode = "version_code";
+    public const string VersionName = "version_name";
+    public const string SupportMail = "support_mail";
+    public const string AttributionOrganic = "attribution_organic";
+
+    /// <summary>Built-in rewarded-video and interstitial units, used when the configuration names none for the player's group.</summary>
+    public const string BuiltInVideoAdUnit = "5e1d6a0c9b3f2e47";
+    public const string BuiltInInterAdUnit = "c83f0b27d4a9e516";
+
+    /// <summary>
+    /// Adds the game's settings to <paramref name="registry"/>; ones already registered (the executable lists most
+    /// of them itself) are kept as they are.
+    /// </summary>
+    public static void Register(SettingsRegistry registry)
+    {
+        Add(registry, BaseUrl, "game server address, ending with '/' (none = the embedded server)");
+        Add(registry, AuthKey, "game-server request-signing key, 32 letters and digits", secret: true);
+        Add(registry, AttributionBaseUrl, "attribution server address, ending with '/' (none = the embedded server)");
+        Add(registry, AttributionAppKey, "attribution app key, 16 letters and digits");
+        Add(registry, AttributionSecretKey, "attribution signing secret, 32 letters and digits", secret: true);
+        Add(registry, DefaultVideoAdUnit, "built-in rewarded-video unit, 16 hexadecimal digits", BuiltInVideoAdUnit);
+        Add(registry, DefaultInterAdUnit, "built-in interstitial unit, 16 hexadecimal digits", BuiltInInterAdUnit);
+        Add(registry, PackageId, "the app's package id", "com.velvora.slots");
+        Add(registry, VersionCode, "the app's version code", "1", SettingKind.Integer);
+        Add(registry, VersionName, "the app's version name", "1.0.0");
+        Add(registry, SupportMail, "support e-mail address", "support@velvora.example");
+        Add(registry, AttributionOrganic, "whether the local attribution service reports the install as organic", "true", SettingKind.Switch);
+    }
+
+    private static void Add(SettingsRegistry r, string name, string description, string? defaultValue = null, SettingKind kind = SettingKind.Text, bool secret = false)
+    {
+        if (!r.TryGet(name, out _)) r.Add(name, description, defaultValue, kind, secret);
+    }
+
+    /// <summary>
+    /// The deployment values from <paramref name="settings"/>, on top of <paramref name="defaults"/> for those no
+    /// layer sets or the registry does not know. Base URLs get their trailing "/" when it is missing, since paths
+    /// are appended to them as they are.
+    /// </summary>
+    public static GameDeploymentSettings ToDeployment(LayeredSettings settings, GameDeploymentSettings? defaults = null)
+    {
+        var d = defaults ?? new GameDeploymentSettings();
+        return new GameDeploymentSettings
+        {
+            BaseUrl = WithSlash(Text(settings, BaseUrl)) ?? d.BaseUrl,
+            AuthKey = Text(settings, AuthKey) ?? d.AuthKey,
+            AttributionBaseUrl = WithSlash(Text(settings, AttributionBaseUrl)) ?? d.AttributionBaseUrl,
+            AttributionAppKey = Text(settings, AttributionAppKey) ?? d.AttributionAppKey,
+            AttributionSecretKey = Text(settings, AttributionSecretKey) ?? d.AttributionSecretKey,
+            DefaultVideoAdUnit = Text(settings, DefaultVideoAdUnit) ?? d.DefaultVideoAdUnit,
+            DefaultInterAdUnit = Text(settings, DefaultInterAdUnit) ?? d.DefaultInterAdUnit,
+            PackageId = Text(settings, PackageId) ?? d.PackageId,
+            VersionCode = Known(settings, VersionCode, SettingKind.Integer) ? settings.GetInt(VersionCode) : d.VersionCode,
+            VersionName = Text(settings, VersionName) ?? d.VersionName,
+            SupportMail = Text(settings, SupportMail) ?? d.SupportMail,
+            AttributionOrganic = Known(settings, AttributionOrganic, SettingKind.Switch) ? settings.GetSwitch(AttributionOrganic) : d.AttributionOrganic,
+            DataDirectory = d.DataDirectory ?? UserFolders.DataDirectory(),
+        };
+    }
+
+    /// <summary>
+    /// What is wrong with <paramref name="s"/> for talking to a server, one line each (empty when nothing is).
+    /// Secret values are never part of a line.
+    /// </summary>
+    public static List<string> Problems(GameDeploymentSettings s)
+    {
+        var list = new List<string>();
+        CheckUrl(list, BaseUrl, s.BaseUrl);
+        CheckUrl(list, AttributionBaseUrl, s.AttributionBaseUrl);
+        if (!IsAlphanumeric(s.AuthKey, 32)) list.Add($"{AuthKey} must be 32 letters and digits (VELVORA_AUTH_KEY or the settings file)");
+        if (s.AttributionAppKey.Length > 0 && !IsAlphanumeric(s.AttributionAppKey, 16)) list.Add($"{AttributionAppKey} must be 16 letters and digits");
+        if (s.AttributionSecretKey.Length > 0 && !IsAlphanumeric(s.AttributionSecretKey, 32)) list.Add($"{AttributionSecretKey} must be 32 letters and digits");
+        CheckUnit(list, DefaultVideoAdUnit, s.DefaultVideoAdUnit);
+        CheckUnit(list, DefaultInterAdUnit, s.DefaultInterAdUnit);
+        if (s.VersionCode <= 0) list.Add($"{VersionCode} must be a positive whole number, not {s.VersionCode.ToString(CultureInfo.InvariantCulture)}");
+        return list;
+    }
+
+    private static void CheckUrl(List<string> list, string name, string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
+            list.Add($"{name} '{url}' is not an http or https address");
+    }
+
+    private static void CheckUnit(List<string> list, string name, string unit)
+    {
+        if (unit.Length != 16 || !unit.All(Uri.IsHexDigit)) list.Add($"{name} '{unit}' must be 16 hexadecimal digits");
+    }
+
+    private static bool IsAlphanumeric(string s, int length) => s.Length == length && s.All(char.IsAsciiLetterOrDigit);
+
+    // A setting the registry does not know, or that no layer sets, gives none.
+    private static string? Text(LayeredSettings s, string name) =>
+        s.Registry.TryGet(name, out _) && s.IsSet(name) && s.GetString(name) is { Length: > 0 } v ? v : null;
+
+    private static bool Known(LayeredSettings s, string name, SettingKind kind) =>
+        s.Registry.TryGet(name, out var d) && d.Kind == kind && s.IsSet(name);
+
+    private static string? WithSlash(string? url)
+    {
+        if (string.IsNullOrWhiteSpace(url)) return null;
+        var t = url.Trim();
+        return t.EndsWith('/') ? t : t + "/";
+    }
+}
