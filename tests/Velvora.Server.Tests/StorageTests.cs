@@ -115,6 +115,28 @@ public sealed class StorageTests : IAsyncLifetime
         Assert.True(new FileInfo(file).Length > before, "the background checkpointer copied nothing into the database file");
     }
 
+    [Fact]
+    public async Task TheWalStaysShortUnderAWriterThatNeverPauses()
+    {
+        var path = Path.Combine(_dir, "busy.db");
+        await using var store = SqliteGameStore.Open(new SqliteStoreOptions { DatabasePath = path, CheckpointIntervalMs = 5, WalResetPages = 64 });
+        var big = new string('x', 8000);
+        // Eight writers keep the queue full, so the writer goes from one commit straight into the next.
+        var written = 0;
+        await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(async () =>
+        {
+            for (var i = 0; i < 250; i++)
+            {
+                await store.WriteAsync(w => w.CreatePlayer(new PlayerRow { Udid = Guid.NewGuid().ToString("N"), StateJson = big }));
+                Interlocked.Increment(ref written);
+            }
+        })));
+        var wal = new FileInfo(path + "-wal").Length;
+        // About 2000 × 8 KB went through the WAL; without being started over it would hold all of it.
+        Assert.True(wal < 4 << 20, $"the WAL grew to {wal} bytes for {written} writes");
+        Assert.Equal(2000, await store.ReadAsync(r => r.CountPlayers()));
+    }
+
     /// <summary>A store whose commits can be made to fail: the unit runs, then everything it wrote is undone.</summary>
     private sealed class FailingCommits(IGameStore inner) : IGameStore
     {

@@ -73,8 +73,8 @@ public sealed class ServerBenchmark : IWholeBenchmark
             Console.WriteLine($"  server: {how}");
             Console.WriteLine($"  rows per spin: state {stateBytes} B, stored answer {answerBytes} B, {ledgerRows:F2} ledger rows");
             Console.WriteLine($"  raw SQLite loop (1 tx per spin's rows)            {raw,8:F0} spins/s");
-            Console.WriteLine($"  api/slots/play, peak (closed loop)                {peak.PerSecond,8:F0} spins/s   p50 {peak.P50,6:F2} ms   p99 {peak.P99,6:F2} ms   p99.9 {peak.P999,6:F2} ms   errors {peak.Errors}");
-            Console.WriteLine($"  api/slots/play at 80% of peak ({paced.Target,5:F0}/s scheduled) {paced.PerSecond,6:F0} spins/s   p50 {paced.P50,6:F2} ms   p99 {paced.P99,6:F2} ms   p99.9 {paced.P999,6:F2} ms   errors {paced.Errors}");
+            Console.WriteLine($"  api/slots/play, peak (closed loop)                {peak.PerSecond,8:F0} spins/s   p50 {peak.P50,6:F2} ms   p99 {peak.P99,6:F2} ms   p99.9 {peak.P999,6:F2} ms   errors {peak.Errors}   bonus stops {peak.Refusals}");
+            Console.WriteLine($"  api/slots/play at 80% of peak ({paced.Target,5:F0}/s scheduled) {paced.PerSecond,6:F0} spins/s   p50 {paced.P50,6:F2} ms   p99 {paced.P99,6:F2} ms   p99.9 {paced.P999,6:F2} ms   errors {paced.Errors}   bonus stops {paced.Refusals}");
             Console.WriteLine($"  api/configs (closed loop)                         {configs.PerSecond,8:F0} req/s     p50 {configs.P50,6:F2} ms   p99 {configs.P99,6:F2} ms");
             Console.WriteLine($"  persisted spins / raw loop                        {peak.PerSecond / raw * 100,7:F0} %    (target >= 50 %)");
             Console.WriteLine($"  p99 at 80% of peak                                {paced.P99,7:F2} ms  (target <= 10 ms)");
@@ -87,12 +87,15 @@ public sealed class ServerBenchmark : IWholeBenchmark
         }
     }
 
-    private sealed record Phase(double PerSecond, double P50, double P99, double P999, long Errors, double Target = 0);
+    /// <summary>Errors are failed transfers; refusals are spins that met a bonus board (the device then starts over, untimed).</summary>
+    private sealed record Phase(double PerSecond, double P50, double P99, double P999, long Errors, long Refusals, double Target = 0);
+
+    private enum Outcome { Ok, Refused, Failed }
 
     private static async Task<Phase> ClosedLoop(HttpClient http, Player[] players, int seconds, string what)
     {
         var latencies = new List<double>[players.Length];
-        long errors = 0, done = 0;
+        long errors = 0, refused = 0, done = 0;
         var stopAt = Stopwatch.GetTimestamp() + (long)(seconds * (double)Stopwatch.Frequency);
         var start = Stopwatch.GetTimestamp();
         await Task.WhenAll(players.Select((p, i) => Task.Run(async () =>
@@ -102,14 +105,14 @@ public sealed class ServerBenchmark : IWholeBenchmark
             {
                 await p.Refresh(http);
                 var t0 = Stopwatch.GetTimestamp();
-                var ok = what == "play" ? await p.Play(http) : await p.Configs(http);
+                var outcome = what == "play" ? await p.Play(http) : await p.Configs(http);
                 mine.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-                if (ok) Interlocked.Increment(ref done); else Interlocked.Increment(ref errors);
+                Interlocked.Increment(ref outcome == Outcome.Ok ? ref done : ref outcome == Outcome.Refused ? ref refused : ref errors);
             }
         })));
         var elapsed = Stopwatch.GetElapsedTime(start).TotalSeconds;
         var all = latencies.SelectMany(l => l).OrderBy(x => x).ToArray();
-        return new Phase(done / elapsed, Pct(all, 0.50), Pct(all, 0.99), Pct(all, 0.999), errors);
+        return new Phase(done / elapsed, Pct(all, 0.50), Pct(all, 0.99), Pct(all, 0.999), errors, refused);
     }
 
     /// <summary>
@@ -121,7 +124,7 @@ public sealed class ServerBenchmark : IWholeBenchmark
         var total = (int)(rate * seconds);
         var interval = Stopwatch.Frequency / rate;
         var latencies = new double[total];
-        var oks = new bool[total];
+        var oks = new Outcome[total];
         var start = Stopwatch.GetTimestamp();
         var gates = players.Select(_ => new SemaphoreSlim(1, 1)).ToArray();
         var tasks = new Task[total];
@@ -150,7 +153,8 @@ public sealed class ServerBenchmark : IWholeBenchmark
         await Task.WhenAll(tasks);
         var elapsed = Stopwatch.GetElapsedTime(start).TotalSeconds;
         Array.Sort(latencies);
-        return new Phase(oks.Count(o => o) / elapsed, Pct(latencies, 0.5), Pct(latencies, 0.99), Pct(latencies, 0.999), oks.Count(o => !o), rate);
+        return new Phase(oks.Count(o => o == Outcome.Ok) / elapsed, Pct(latencies, 0.5), Pct(latencies, 0.99), Pct(latencies, 0.999),
+            oks.Count(o => o == Outcome.Failed), oks.Count(o => o == Outcome.Refused), rate);
     }
 
     private static double Pct(double[] sorted, double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
@@ -319,14 +323,14 @@ public sealed class ServerBenchmark : IWholeBenchmark
             return p;
         }
 
-        public async Task<bool> Play(HttpClient http)
+        public async Task<Outcome> Play(HttpClient http)
         {
             var body = await Send(http, "api/slots/play", [], guest: false, get: false);
-            if (body is null) return false;
-            if (body.StartsWith("{\"code\":0,", StringComparison.Ordinal)) return true;
+            if (body is null) return Outcome.Failed;
+            if (body.StartsWith("{\"code\":0,", StringComparison.Ordinal)) return Outcome.Ok;
             // A bonus board waits for picks; the next call carries on as a new device (outside the timed call).
             _stale = true;
-            return false;
+            return Outcome.Refused;
         }
 
         /// <summary>Replaces a device stuck in a bonus game; called between timed requests.</summary>
@@ -337,7 +341,8 @@ public sealed class ServerBenchmark : IWholeBenchmark
             _auth = (await Login(http))._auth;
         }
 
-        public async Task<bool> Configs(HttpClient http) => await Send(http, "api/configs", [], guest: false, get: true) is { } b && b.StartsWith("{\"code\":0", StringComparison.Ordinal);
+        public async Task<Outcome> Configs(HttpClient http) =>
+            await Send(http, "api/configs", [], guest: false, get: true) is { } b ? b.StartsWith("{\"code\":0", StringComparison.Ordinal) ? Outcome.Ok : Outcome.Refused : Outcome.Failed;
 
         private async Task<string?> Send(HttpClient http, string path, List<KeyValuePair<string, string>> p, bool guest, bool get)
         {

@@ -15,8 +15,8 @@ public sealed class SqliteStoreOptions
     public int PlayerCacheSize { get; init; } = 50_000;
     /// <summary>How often the background checkpointer copies committed WAL pages into the database file.</summary>
     public int CheckpointIntervalMs { get; init; } = 200;
-    /// <summary>A WAL longer than this (in pages) is reset even if that briefly holds up the writer.</summary>
-    public int WalResetPages { get; init; } = 50_000;
+    /// <summary>A WAL longer than this (in pages) is started over by the writer, right after a checkpoint caught up.</summary>
+    public int WalResetPages { get; init; } = 16_384;
 }
 
 /// <summary>
@@ -43,6 +43,7 @@ public sealed class SqliteGameStore : IGameStore
     private readonly PlayerRowCache _players;
     private readonly Thread _checkpointThread;
     private readonly ManualResetEventSlim _stopping = new(false);
+    private volatile bool _resetWanted;
 
     private SqliteGameStore(SqliteStoreOptions options)
     {
@@ -57,9 +58,10 @@ public sealed class SqliteGameStore : IGameStore
         Pragma(_writer, options.SynchronousNormal ? "synchronous = NORMAL" : "synchronous = FULL");
         Pragma(_writer, "foreign_keys = ON");
         Pragma(_writer, "busy_timeout = " + options.BusyTimeoutMs.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // No journal_size_limit: cutting a long WAL back at its reset stalls the writer for a hundred
+        // milliseconds, while a WAL file kept at its size is rewritten in place. Its size stays bounded by
+        // WalResetPages, and closing the store truncates it.
         Pragma(_writer, "wal_autocheckpoint = 0");
-        // After a reset the WAL file is cut back to this size rather than staying as large as it ever grew.
-        Pragma(_writer, "journal_size_limit = 67108864");
         _schemaVersion = Migrator.Migrate(_writer);
         _players = new PlayerRowCache(Math.Max(16, options.PlayerCacheSize));
         _writerSession = new SqliteSession(_writer, players: _players);
@@ -89,10 +91,13 @@ public sealed class SqliteGameStore : IGameStore
             try
             {
                 // PASSIVE never waits for the writer: it copies what is committed and leaves the rest for next time.
-                var (_, log, _) = Checkpoint(c, "PASSIVE");
-                // Under a load with no pause the WAL may never be fully copied at a moment the writer could
-                // start it over; past the limit, a RESTART waits for the writer once to bound the file.
-                if (log > _options.WalResetPages) Checkpoint(c, "RESTART");
+                var (_, log, copied) = Checkpoint(c, "PASSIVE");
+                // SQLite starts the WAL over only when a write begins while every page is copied, which a
+                // writer that never pauses may never see. Past the limit, catch up closely and then let the
+                // writer copy the last few pages itself between two batches, so its next write starts over.
+                if (log < _options.WalResetPages || _resetWanted) continue;
+                for (var round = 0; round < 8 && copied < log && !_stopping.IsSet; round++) (_, log, copied) = Checkpoint(c, "PASSIVE");
+                _resetWanted = true;
             }
             catch (SqliteException)
             {
@@ -159,6 +164,16 @@ public sealed class SqliteGameStore : IGameStore
 
     private void RunBatch(List<IWork> batch)
     {
+        if (_resetWanted)
+        {
+            try
+            {
+                // Copies what was committed since the checkpointer caught up; a BUSY (it is still at work) retries next batch.
+                var (busy, log, copied) = Checkpoint(_writer, "PASSIVE");
+                if (busy == 0 && copied == log) _resetWanted = false;
+            }
+            catch (SqliteException) { /* tried again before the next batch */ }
+        }
         try
         {
             _writerSession.Execute("BEGIN IMMEDIATE");
