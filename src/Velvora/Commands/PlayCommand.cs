@@ -16,6 +16,7 @@ public static class PlayCommand
     internal static int Run(string[] args, Func<string, string?> env)
     {
         var registry = VelvoraSettings.CreateRegistry();
+        Velvora.Game.Core.GameSettings.Register(registry);
         var loaded = SettingsLoader.Load(registry, args, env, UserFolders.SettingsFile(env));
         var errors = new List<string>(loaded.Errors);
         var options = PlayOptions.Parse(loaded.RemainingArgs, errors);
@@ -49,7 +50,8 @@ public static class PlayCommand
             return 3;
         }
 
-        PlayContext MakeContext(bool headless, Func<double> fpsSource) => new(settings, headless, fpsSource);
+        PlayContext MakeContext(bool headless, Func<double> fpsSource) =>
+            new(settings, headless, fpsSource) { RoundsWanted = options.Rounds ?? options.AfterRounds };
         var assets = settings.GetString(VelvoraSettings.AssetRoot);
         return options.Headless
             ? PlayLoop.RunHeadless(options, MakeContext, assets)

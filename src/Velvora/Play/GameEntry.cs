@@ -1,24 +1,81 @@
 using Velvora.Engine;
+using Velvora.Engine.Platform;
+using Velvora.Engine.Settings;
+using Velvora.Game.Core;
+using Velvora.Game.Scenes;
+using Velvora.Server.Hosting;
 
 namespace Velvora.Play;
 
 /// <summary>
-/// The one place that chooses what the player sees first. Every play mode (window, --headless, --screenshot)
-/// starts its content here, so switching the platform screen for the game's own start is a change to this file
-/// alone.
+/// The one place that chooses what the player sees first: the game, against the server named by the "server"
+/// setting or, when none is set, against a game server started inside this process on 127.0.0.1.
 /// </summary>
 public static class GameEntry
 {
-    /// <summary>True when the started content plays rounds (needed by --rounds and --after-rounds).</summary>
-    public static bool PlaysRounds => false;
+    /// <summary>The game plays rounds (--rounds and --after-rounds drive its auto-player).</summary>
+    public static bool PlaysRounds => true;
 
     /// <summary>Name of what <see cref="Start"/> shows, for summaries.</summary>
-    public static string ContentName => PlatformScreen.SceneName;
+    public static string ContentName => "game";
 
-    /// <summary>Loads the first scene on <paramref name="engine"/>. Main thread, before the first frame.</summary>
+    private static EmbeddedServer? s_server;
+    private static SessionProbe? s_probe;
+
+    /// <summary>The session's watcher (auto-player, figures); none before <see cref="Start"/>.</summary>
+    public static SessionProbe? Probe => s_probe;
+
+    /// <summary>
+    /// Starts the embedded server when no server is configured, then the game on <paramref name="engine"/>.
+    /// Main thread, before the first frame. Throws <see cref="InvalidOperationException"/> with a readable message
+    /// when the game cannot start (bad settings, the server could not start).
+    /// </summary>
     public static void Start(GameEngine engine, PlayContext context)
     {
-        PlatformScreen.Register(engine, context);
-        engine.Scenes.Load(PlatformScreen.SceneName);
+        var deployment = GameSettings.ToDeployment(context.Settings);
+        if (!context.Settings.IsSet(VelvoraSettings.Server))
+        {
+            var dataDir = UserFolders.DataDirectory();
+            try
+            {
+                s_server = EmbeddedServer.StartAsync(new EmbeddedServerOptions { DataDirectory = dataDir }).GetAwaiter().GetResult();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.Net.Sockets.SocketException)
+            {
+                throw new InvalidOperationException($"the embedded game server could not start: {e.Message}", e);
+            }
+            // The installation's own keys, shared in-process; they never leave this machine's user folders.
+            deployment.BaseUrl = s_server.BaseUrl;
+            deployment.AttributionBaseUrl = s_server.AttributionBaseUrl;
+            deployment.AuthKey = s_server.Keys.AuthKey;
+            deployment.AttributionAppKey = s_server.Keys.AttributionAppKey;
+            deployment.AttributionSecretKey = s_server.Keys.AttributionSecretKey;
+            Log.Info("play", "embedded game server at " + s_server.BaseUrl);
+        }
+        var problems = GameSettings.Problems(deployment);
+        if (problems.Count > 0) throw new InvalidOperationException(string.Join("; ", problems));
+
+        if (context.Headless)
+        {
+            // The device clock follows the virtual clock, so timestamps advance with the session's own time and
+            // every signed request of a fast headless run stays distinct.
+            var origin = DateTimeOffset.Now;
+            var time = engine.Time;
+            GameClock.Set(() => origin.AddSeconds(time.RealTime));
+        }
+
+        GameStartup.Start(engine, deployment);
+        s_probe = SessionProbe.Attach(engine, context);
+    }
+
+    /// <summary>Stops what <see cref="Start"/> started (the embedded server commits its pending writes first).</summary>
+    public static void Stop()
+    {
+        GameClock.Set(null);
+        if (s_server is { } server)
+        {
+            s_server = null;
+            server.StopAsync().GetAwaiter().GetResult();
+        }
     }
 }

@@ -23,4 +23,7 @@ public sealed class PlayContext
 
     /// <summary>Rounds finished so far (set by content that plays rounds).</summary>
     public int RoundsPlayed { get; set; }
+
+    /// <summary>Rounds the auto-player should play (--rounds or --after-rounds); none = nobody presses the button.</summary>
+    public int? RoundsWanted { get; set; }
 }

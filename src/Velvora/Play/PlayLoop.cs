@@ -33,19 +33,27 @@ public static class PlayLoop
         {
             var engine = new GameEngine(backend.Parts, new StopwatchClock(), Resources(backend.Parts, assetRoot));
             var context = makeContext(false, () => backend.Window.Pacer.Fps);
-            GameEntry.Start(engine, context);
-            long target = options.ScreenshotFile != null ? options.AfterFrames ?? DefaultScreenshotFrames : long.MaxValue;
-            long frames = 0;
-            while (!backend.Window.ShouldClose)
+            try
             {
-                engine.RunFrame();
-                frames++;
-                if (frames >= target || (options.AfterRounds is { } r && context.RoundsPlayed >= r)) break;
+                if (!TryStart(engine, context)) return 1;
+                long target = options.ScreenshotFile != null && options.AfterRounds is null ? options.AfterFrames ?? DefaultScreenshotFrames : long.MaxValue;
+                long frames = 0;
+                while (!backend.Window.ShouldClose)
+                {
+                    engine.RunFrame();
+                    frames++;
+                    if (frames >= target) break;
+                    if (options.AfterRounds is { } r && (context.RoundsPlayed >= r || GameEntry.Probe is { Finished: true })) break;
+                }
+                if (options.ScreenshotFile is { } file)
+                {
+                    if (!backend.Graphics.SaveScreenshot(file)) { Console.Error.WriteLine($"velvora: could not write the screenshot '{file}'"); return 1; }
+                    Console.WriteLine($"screenshot saved: {Path.GetFullPath(file)} ({frames} frames, {context.RoundsPlayed} rounds)");
+                }
             }
-            if (options.ScreenshotFile is { } file)
+            finally
             {
-                if (!backend.Graphics.SaveScreenshot(file)) { Console.Error.WriteLine($"velvora: could not write the screenshot '{file}'"); return 1; }
-                Console.WriteLine($"screenshot saved: {Path.GetFullPath(file)} ({frames} frames)");
+                GameEntry.Stop();
             }
         }
         return 0;
@@ -65,18 +73,29 @@ public static class PlayLoop
         var engine = new GameEngine(parts, clock, Resources(parts, assetRoot));
         var context = makeContext(true, static () => 0);
         var watch = Stopwatch.StartNew();
-        GameEntry.Start(engine, context);
+        if (!TryStart(engine, context)) { GameEntry.Stop(); return 1; }
 
-        long frameTarget = options.ScreenshotFile != null
+        // Without a frame count the session runs until it is over (start-up done, or the rounds played), within a cap
+        // of virtual time so that a stuck session still ends with its summary.
+        bool untilFinished = options.Frames is null && (options.ScreenshotFile is null || options.AfterRounds is not null);
+        long frameTarget = options.ScreenshotFile != null && options.AfterRounds is null
             ? options.AfterFrames ?? DefaultScreenshotFrames
-            : options.Frames ?? (options.Rounds is null ? PlayOptions.DefaultHeadlessFrames : long.MaxValue);
+            : options.Frames ?? MaxSessionFrames(options.Rounds ?? options.AfterRounds);
         int? roundTarget = options.Rounds ?? options.AfterRounds;
         long frames = 0;
-        while (!window.ShouldClose && frames < frameTarget && (roundTarget is not { } r || context.RoundsPlayed < r))
+        try
         {
-            clock.Advance(HeadlessStep);
-            engine.RunFrame();
-            frames++;
+            while (!window.ShouldClose && frames < frameTarget && (roundTarget is not { } r || context.RoundsPlayed < r))
+            {
+                clock.Advance(HeadlessStep);
+                engine.RunFrame();
+                frames++;
+                if (untilFinished && GameEntry.Probe is { Finished: true }) break;
+            }
+        }
+        finally
+        {
+            GameEntry.Stop();
         }
         int exit = 0;
         string? screenshot = null;
@@ -88,6 +107,23 @@ public static class PlayLoop
         window.Dispose();
         Console.WriteLine(Summary(frames, context, watch.Elapsed.TotalSeconds, screenshot, exit));
         return exit;
+    }
+
+    // Ten virtual minutes for the start-up, plus two per asked round.
+    private static long MaxSessionFrames(int? rounds) => (long)((600 + 120.0 * (rounds ?? 0)) / HeadlessStep);
+
+    private static bool TryStart(GameEngine engine, PlayContext context)
+    {
+        try
+        {
+            GameEntry.Start(engine, context);
+            return true;
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"velvora: {e.Message}");
+            return false;
+        }
     }
 
     private static ResourceLoader Resources(Backend parts, string? assetRoot) =>
@@ -102,6 +138,7 @@ public static class PlayLoop
         sb.Append(",\"game_seconds\":").Append((frames * HeadlessStep).ToString("0.###", CultureInfo.InvariantCulture));
         sb.Append(",\"wall_seconds\":").Append(seconds.ToString("0.###", CultureInfo.InvariantCulture));
         sb.Append(",\"rounds\":").Append(context.RoundsPlayed.ToString(CultureInfo.InvariantCulture));
+        GameEntry.Probe?.AppendSummary(sb);
         sb.Append(",\"screenshot\":");
         if (screenshot == null) sb.Append("null"); else Json(sb, screenshot);
         sb.Append(",\"ok\":").Append(exit == 0 ? "true" : "false").Append('}');

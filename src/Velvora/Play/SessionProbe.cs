@@ -1,0 +1,83 @@
+using System.Globalization;
+using System.Text;
+using Velvora.Engine;
+using Velvora.Engine.Components;
+using Velvora.Game.Scenes;
+using Velvora.Game.Slots;
+
+namespace Velvora.Play;
+
+/// <summary>
+/// Watches a play session from an object kept across scene loads: once the slot scene is up it puts the
+/// auto-player on it when rounds are asked for, keeps <see cref="PlayContext.RoundsPlayed"/> current, and
+/// tells the play loop when the session is over. Main thread, every frame.
+/// </summary>
+public sealed class SessionProbe : Component
+{
+    private PlayContext _context = null!;
+    private AutoPlayer? _player;
+
+    /// <summary>The start-up reached the slot scene.</summary>
+    public bool InSlotScene { get; private set; }
+
+    /// <summary>Nothing more will happen in this session: the asked rounds are played, or no life could be had.</summary>
+    public bool Finished { get; private set; }
+
+    public AutoPlayer? Player => _player;
+
+    public static SessionProbe Attach(GameEngine engine, PlayContext context)
+    {
+        var probe = engine.Scenes.Persistent.CreateObject("SessionProbe").AddComponent<SessionProbe>();
+        probe._context = context;
+        return probe;
+    }
+
+    protected override void Update()
+    {
+        var gm = GameManager.Instance;
+        InSlotScene = gm is not null && Engine?.Scenes.Active?.Name == Loading.SlotsSceneName;
+        if (_context.RoundsWanted is { } wanted)
+        {
+            if (_player is null && InSlotScene && gm is not null) _player = AutoPlayer.Attach(gm, wanted);
+            if (_player is not null)
+            {
+                _context.RoundsPlayed = _player.rounds;
+                Finished = _player.Finished;
+            }
+        }
+        else if (_context.Headless && InSlotScene)
+        {
+            // A plain headless run ends once the start-up has handed over to the slot machine.
+            Finished = true;
+        }
+    }
+
+    /// <summary>Appends the game's figures to the session summary (JSON members, each led by a comma).</summary>
+    public void AppendSummary(StringBuilder sb)
+    {
+        var outcome = GameStartup.Outcome;
+        Num(sb, "user_id", outcome.UserId);
+        Bool(sb, "logged_in", outcome.LoggedIn);
+        Bool(sb, "config_loaded", outcome.ConfigLoaded);
+        sb.Append(",\"scene\":").Append(System.Text.Json.JsonSerializer.Serialize(outcome.Scene));
+        int errors = outcome.Errors;
+        if (_player is { } p)
+        {
+            errors = Math.Max(errors, p.errors);
+            Num(sb, "grid_mismatches", p.gridMismatches);
+            Num(sb, "free_spin_rounds", p.freeSpinRounds);
+            Num(sb, "link_rounds", p.linkRounds);
+            Num(sb, "bonus_games", p.bonusGames);
+            Num(sb, "lives_claimed", p.livesClaimed);
+            Num(sb, "refusals", p.refusals);
+            Bool(sb, "out_of_lives", p.OutOfLives);
+        }
+        Num(sb, "errors", errors);
+    }
+
+    private static void Num(StringBuilder sb, string name, long value) =>
+        sb.Append(",\"").Append(name).Append("\":").Append(value.ToString(CultureInfo.InvariantCulture));
+
+    private static void Bool(StringBuilder sb, string name, bool value) =>
+        sb.Append(",\"").Append(name).Append("\":").Append(value ? "true" : "false");
+}
