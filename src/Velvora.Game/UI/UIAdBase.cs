@@ -61,6 +61,17 @@ public abstract class UIAdBase : UIBase
         return videoShowing;
     }
 
+    /// <summary>
+    /// <see cref="ShowRewardedVideo"/> for a placement of the table in <see cref="AdPlacements"/>, with its watch or
+    /// fail event. The skill window passes its own events.
+    /// </summary>
+    public bool ShowPlacementVideo(string type, (string Watch, string Fail)? events = null)
+    {
+        bool shown = ShowRewardedVideo(type);
+        if ((events ?? AdPlacements.EventsOf(type)) is { } e) SdkManager.TrackEvent(shown ? e.Watch : e.Fail);
+        return shown;
+    }
+
     /// <summary>Shows an interstitial for placement <paramref name="type"/> when one is ready; silent otherwise.</summary>
     public bool ShowInterstitial(string type)
     {

@@ -99,7 +99,12 @@ public partial class UIController : Component
         _onKeys = OnKeys;
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        // Space and Enter must not spin the reels behind a window or an ad.
+        Slots.SpinController.KeyboardBlocked = static () => UIBase.GetWindowCount() > 0 || Sdk.AdPlayer.IsPlaying;
+    }
 
     protected override void Start()
     {

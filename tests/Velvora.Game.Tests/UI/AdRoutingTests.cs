@@ -92,4 +92,43 @@ public class AdRoutingTests : EngineTest
         Assert.False(Messenger.HasKey(EventKeys.RewardedVideoClosed));
         Assert.False(Messenger.HasKey(EventKeys.InterstitialClosed));
     }
+
+    public static TheoryData<string, bool, string?> Placements => new()
+    {
+        { "10", true, "AD_spin_more_watch" },
+        { "10", false, "AD_spin_more_fail" },
+        { "11", true, "AD_free_spin_double_watch" },
+        { "13", false, "AD_link_fail" },
+        { "14", true, "AD_bonus_more_watch" },
+        { "15", false, "AD_multiple_fail" },
+        { "20", true, "AD_pig_watch" },
+        { "21", true, "AD_multiple_again_watch" },
+        { "22", true, null },
+        { "23", false, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void Each_placement_sends_its_own_watch_or_fail_event(string type, bool ready, string? ev)
+    {
+        Windows();
+        _ads.VideoReady = ready;
+        SdkJournal.ClearForTests();
+        Assert.Equal(ready, _asker.ShowPlacementVideo(type));
+        var names = SdkJournal.Recent.Where(l => l.Contains("\"analytics\"")).ToList();
+        if (ev is null) Assert.DoesNotContain(names, l => l.Contains("_watch") || l.Contains("_fail"));
+        else Assert.Single(names, l => l.Contains("\"" + ev + "\""));
+    }
+
+    [Fact]
+    public void Skill_placements_follow_the_skill_id_and_skill_five_shares_the_piggy_banks()
+    {
+        Assert.Equal("16", AdPlacements.Skill(1));
+        Assert.Equal(AdPlacements.Pig, AdPlacements.Skill(5));
+        Windows();
+        _ads.VideoReady = true;
+        _asker.ShowPlacementVideo(AdPlacements.Skill(3), AdPlacements.SkillEvents(3));
+        Assert.Contains(SdkJournal.Recent, l => l.Contains("\"AD_skill_3_watch\""));
+        Assert.Equal("18", _ads.Videos.Single());
+    }
 }
