@@ -24,6 +24,9 @@ public static class GameSettings
     public const string SupportMail = "support_mail";
     public const string AttributionOrganic = "attribution_organic";
 
+    /// <summary>Where a game server serves the attribution endpoints, below its base URL.</summary>
+    public const string AttributionPathOnServer = "attribution/";
+
     /// <summary>Built-in rewarded-video and interstitial units, used when the configuration names none for the player's group.</summary>
     public const string BuiltInVideoAdUnit = "5e1d6a0c9b3f2e47";
     public const string BuiltInInterAdUnit = "c83f0b27d4a9e516";
@@ -61,11 +64,13 @@ public static class GameSettings
     public static GameDeploymentSettings ToDeployment(LayeredSettings settings, GameDeploymentSettings? defaults = null)
     {
         var d = defaults ?? new GameDeploymentSettings();
+        var server = WithSlash(Text(settings, BaseUrl));
         return new GameDeploymentSettings
         {
-            BaseUrl = WithSlash(Text(settings, BaseUrl)) ?? d.BaseUrl,
+            BaseUrl = server ?? d.BaseUrl,
             AuthKey = Text(settings, AuthKey) ?? d.AuthKey,
-            AttributionBaseUrl = WithSlash(Text(settings, AttributionBaseUrl)) ?? d.AttributionBaseUrl,
+            // Unset beside a given game server: that server's own attribution endpoints.
+            AttributionBaseUrl = WithSlash(Text(settings, AttributionBaseUrl)) ?? (server is null ? d.AttributionBaseUrl : server + AttributionPathOnServer),
             AttributionAppKey = Text(settings, AttributionAppKey) ?? d.AttributionAppKey,
             AttributionSecretKey = Text(settings, AttributionSecretKey) ?? d.AttributionSecretKey,
             DefaultVideoAdUnit = Text(settings, DefaultVideoAdUnit) ?? d.DefaultVideoAdUnit,

@@ -34,10 +34,13 @@ public sealed class LinkLoadSceneBuilder : ISceneBuilder
     public static readonly Vector2 StatusOffset = new(0, 72);
     public static readonly Color4 StatusColor = new(0.93f, 0.9f, 1f, 1f);
 
-    /// <summary>The animation is drawn in its own units, 100 to a layout unit of a 1280 × 720 screen (the loading screen scales it by 100).</summary>
+    /// <summary>
+    /// The loading screen scales the animation's object by (w ÷ 1280 × 100, h ÷ 720 × 100): its units are 100 to a unit of
+    /// a 1280 × 720 screen. The art inside is scaled back by this, so its sizes and position read in 1280 × 720 units.
+    /// </summary>
     public const float AnimationUnit = 0.01f;
-    /// <summary>Where the animation sits, in 1280 × 720 units from the screen's centre.</summary>
-    public static readonly Vector2 AnimationPosition = new(0, -200);
+    /// <summary>Where the animation sits, in 1280 × 720 units from the screen's centre: a medallion at the bar's left end.</summary>
+    public static readonly Vector2 AnimationPosition = new(-460, -290);
     public const string CoinFramePrefix = "coin_";
     public const int CoinFrameCount = 8;
     public const float CoinTurnSeconds = 0.8f;
@@ -137,11 +140,12 @@ public sealed class LinkLoadSceneBuilder : ISceneBuilder
         animator.Rect.SizeDelta = Vector2.Zero;
         var art = animator.AddChild("Art");
         art.Rect.UniformScale = AnimationUnit;
-        art.Rect.AnchoredPosition = AnimationPosition / AnimationUnit;
+        // The animator's own units are 100 to a 1280 × 720 unit, as its scale from the loading screen assumes.
+        art.Rect.AnchoredPosition = AnimationPosition * AnimationUnit;
         art.Rect.SizeDelta = Vector2.Zero;
 
         var glow = art.AddChild("Glow");
-        glow.Rect.SizeDelta = GlowSize / AnimationUnit;
+        glow.Rect.SizeDelta = GlowSize;
         var glowImage = glow.AddComponent<Image>();
         glowImage.Sprite = res.GetSprite(GlowSprite);
         glowImage.Color = GlowColor;
@@ -155,7 +159,7 @@ public sealed class LinkLoadSceneBuilder : ISceneBuilder
         });
 
         var coin = art.AddChild("Coin");
-        coin.Rect.SizeDelta = CoinSize / AnimationUnit;
+        coin.Rect.SizeDelta = CoinSize;
         var coinImage = coin.AddComponent<Image>();
         coinImage.RaycastTarget = false;
         coinImage.PreserveAspect = true;
