@@ -47,6 +47,7 @@ public sealed class ServerBenchmark : IWholeBenchmark
             var db = Path.Combine(dir, "velvora.db");
 
             Phase peak, paced, configs;
+            (double P50, double P99) peakServer, pacedServer;
             string how;
             using (var server = ServerChild.Start(db, configPath, normal))
             {
@@ -59,9 +60,14 @@ public sealed class ServerBenchmark : IWholeBenchmark
                 for (var i = 0; i < clients; i++) players[i] = await Player.Login(http);
 
                 await ClosedLoop(http, players, 3, "play"); // warm-up: JIT, connections, caches
+                var h0 = await ServerLatency(http);
                 peak = await ClosedLoop(http, players, seconds, "play");
+                var h1 = await ServerLatency(http);
                 paced = await OpenLoop(http, players, seconds, peak.PerSecond * 0.8);
+                var h2 = await ServerLatency(http);
                 configs = await ClosedLoop(http, players, Math.Max(2, seconds / 2), "configs");
+                peakServer = Between(h0, h1);
+                pacedServer = Between(h1, h2);
                 server.Stop();
             }
 
@@ -75,6 +81,7 @@ public sealed class ServerBenchmark : IWholeBenchmark
             Console.WriteLine($"  raw SQLite loop (1 tx per spin's rows)            {raw,8:F0} spins/s");
             Console.WriteLine($"  api/slots/play, peak (closed loop)                {peak.PerSecond,8:F0} spins/s   p50 {peak.P50,6:F2} ms   p99 {peak.P99,6:F2} ms   p99.9 {peak.P999,6:F2} ms   errors {peak.Errors}   bonus stops {peak.Refusals}");
             Console.WriteLine($"  api/slots/play at 80% of peak ({paced.Target,5:F0}/s scheduled) {paced.PerSecond,6:F0} spins/s   p50 {paced.P50,6:F2} ms   p99 {paced.P99,6:F2} ms   p99.9 {paced.P999,6:F2} ms   errors {paced.Errors}   bonus stops {paced.Refusals}");
+            Console.WriteLine($"    as the server timed them (arrival to answer):    peak p50 {peakServer.P50,6:F2} ms  p99 {peakServer.P99,6:F2} ms;  at 80% p50 {pacedServer.P50,6:F2} ms  p99 {pacedServer.P99,6:F2} ms");
             Console.WriteLine($"  api/configs (closed loop)                         {configs.PerSecond,8:F0} req/s     p50 {configs.P50,6:F2} ms   p99 {configs.P99,6:F2} ms");
             Console.WriteLine($"  persisted spins / raw loop                        {peak.PerSecond / raw * 100,7:F0} %    (target >= 50 %)");
             Console.WriteLine($"  p99 at 80% of peak                                {paced.P99,7:F2} ms  (target <= 10 ms)");
@@ -155,6 +162,19 @@ public sealed class ServerBenchmark : IWholeBenchmark
         Array.Sort(latencies);
         return new Phase(oks.Count(o => o == Outcome.Ok) / elapsed, Pct(latencies, 0.5), Pct(latencies, 0.99), Pct(latencies, 0.999),
             oks.Count(o => o == Outcome.Failed), oks.Count(o => o == Outcome.Refused), rate);
+    }
+
+    /// <summary>The server's own latency buckets ("latency_counts" of its health record).</summary>
+    private static async Task<long[]> ServerLatency(HttpClient http)
+    {
+        var health = JsonNode.Parse(await http.GetStringAsync("health"))!;
+        return health["latency_counts"]!.AsArray().Select(c => c!.GetValue<long>()).ToArray();
+    }
+
+    private static (double P50, double P99) Between(long[] before, long[] after)
+    {
+        var d = after.Zip(before, (a, b) => a - b).ToArray();
+        return (Velvora.Server.Operations.ServerCounters.Percentile(d, 0.50), Velvora.Server.Operations.ServerCounters.Percentile(d, 0.99));
     }
 
     private static double Pct(double[] sorted, double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];

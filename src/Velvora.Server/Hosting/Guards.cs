@@ -49,6 +49,7 @@ internal sealed class Guards
     public async Task InvokeAsync(HttpContext http)
     {
         _counters.Request();
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         RateLimitLease? lease = null;
         try
         {
@@ -81,6 +82,7 @@ internal sealed class Guards
         finally
         {
             lease?.Dispose();
+            if (!http.Request.Path.StartsWithSegments(HealthEndpoints.Path)) _counters.Latency(System.Diagnostics.Stopwatch.GetElapsedTime(started));
         }
     }
 }

@@ -8,10 +8,12 @@ namespace Velvora.Server.Hosting;
 
 public static class HealthEndpoints
 {
+    public const string Path = "/health";
+
     /// <summary>"GET /health": the store answers, plus the operator's counters. No secrets.</summary>
     public static IEndpointRouteBuilder MapHealth(this IEndpointRouteBuilder app)
     {
-        app.MapGet("/health", async (IGameStore store, ServerCounters counters, ServerOptions options) =>
+        app.MapGet(Path, async (IGameStore store, ServerCounters counters, ServerOptions options) =>
         {
             bool ok;
             long players = 0;
@@ -24,6 +26,7 @@ public static class HealthEndpoints
             {
                 ok = false;
             }
+            var latency = counters.LatencyCounts();
             var body = new Dictionary<string, object>
             {
                 ["status"] = ok ? "ok" : "degraded",
@@ -35,6 +38,11 @@ public static class HealthEndpoints
                 ["spins"] = counters.Spins,
                 ["payouts"] = counters.Payouts,
                 ["replays"] = counters.Replays,
+                // Since start, arrival to answer; the buckets let a monitor take differences over any period.
+                ["latency_p50_ms"] = ServerCounters.Percentile(latency, 0.50),
+                ["latency_p99_ms"] = ServerCounters.Percentile(latency, 0.99),
+                ["latency_bounds_us"] = ServerCounters.LatencyBoundsMicros,
+                ["latency_counts"] = latency,
             };
             return Results.Json(body, statusCode: ok ? 200 : 503);
         });

@@ -95,6 +95,9 @@ public static class StandaloneServer
             Console.Error.WriteLine("velvora serve: " + e.Message);
             return 1;
         }
+        // Background (concurrent) collections wherever possible, so that a full collection does not stop every
+        // request at once.
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         app.Lifetime.ApplicationStarted.Register(() =>
         {
             var log = app.Services.GetService(typeof(ILogger<ServerOptions>)) as ILogger;

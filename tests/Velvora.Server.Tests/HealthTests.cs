@@ -1,0 +1,45 @@
+using System.Text.Json.Nodes;
+using Velvora.Server.Operations;
+using Velvora.Server.Tests.Support;
+
+namespace Velvora.Server.Tests;
+
+/// <summary>The operator's view: request latency as the server measures it.</summary>
+public sealed class HealthTests
+{
+    public static TheoryData<long[], double, double> Shares => new()
+    {
+        // counts per bucket → the bound (ms) of the bucket holding the share
+        { [0, 0, 0], 0.99, 0 },
+        { [10], 0.5, 0.05 },
+        { [98, 1, 1], 0.99, 0.062 },
+        { [98, 1, 1], 0.5, 0.05 },
+        { [0, 0, 5], 1.0, 0.078 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shares))]
+    public void APercentileIsTheBoundOfTheBucketWhereItsShareIsReached(long[] head, double q, double expected)
+    {
+        var counts = new long[ServerCounters.LatencyBoundsMicros.Length + 1];
+        head.CopyTo(counts, 0);
+        Assert.Equal(expected, ServerCounters.Percentile(counts, q));
+    }
+
+    [Fact]
+    public async Task EveryAnsweredRequestButTheHealthChecksIsTimed()
+    {
+        await using var server = await TestServer.StartAsync(o => IntegrityTests.Copy(o, rateLimiting: false));
+        async Task<JsonNode> Health() => JsonNode.Parse(await server.Http.GetStringAsync("health"))!;
+        static long Total(JsonNode h) => h["latency_counts"]!.AsArray().Sum(c => c!.GetValue<long>());
+
+        var before = Total(await Health());
+        var p = server.NewPlayer();
+        await p.GuestLogin();
+        for (var i = 0; i < 9; i++) await p.Post("api/slots/play");
+        var after = await Health();
+        Assert.Equal(before + 10, Total(after));
+        Assert.Equal(ServerCounters.LatencyBoundsMicros.Length + 1, after["latency_counts"]!.AsArray().Count);
+        Assert.True(after["latency_p99_ms"]!.GetValue<double>() >= after["latency_p50_ms"]!.GetValue<double>());
+    }
+}
