@@ -45,7 +45,8 @@ public class AdScreenTests : EngineTest
     [Fact]
     public void Headless_play_closes_a_finished_video_by_itself_after_five_seconds()
     {
-        AdNetworkSettings.Current.AutoClose = true;
+        // Unset, the choice follows the backend: a headless run closes by itself.
+        AdNetworkSettings.Current.AutoClose = null;
         Ready();
         _window.ShowRewardedVideo("10");
         Seconds(4.9f);

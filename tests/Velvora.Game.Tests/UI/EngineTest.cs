@@ -31,6 +31,7 @@ public abstract class EngineTest : GameStateTest
             LoadSeconds = 1,
             InitSeconds = 0.5f,
             Seed = 7,
+            AutoClose = false,
         };
         SdkInit.ResetForTests(new SimulatedQuorAds());
         Host = new HeadlessHost(AssetRoot.Find(), Step);

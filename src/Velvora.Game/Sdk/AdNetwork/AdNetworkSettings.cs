@@ -39,8 +39,11 @@ public sealed class AdNetworkSettings
     /// <summary>How long an interstitial card stays before it closes by itself when <see cref="AutoClose"/> is on.</summary>
     public float InterstitialSeconds { get; set; } = 3f;
 
-    /// <summary>Closes finished ads by themselves (headless play, where nobody presses close).</summary>
-    public bool AutoClose { get; set; }
+    /// <summary>
+    /// Closes finished ads by themselves, where nobody presses close: on, off, or none = only when the game runs
+    /// without a window (headless play).
+    /// </summary>
+    public bool? AutoClose { get; set; }
 
     /// <summary>Revenue range of one mediation impression, US dollars.</summary>
     public double MinRevenue { get; set; } = 0.002;

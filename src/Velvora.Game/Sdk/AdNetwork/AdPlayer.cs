@@ -18,6 +18,9 @@ public static class AdPlayer
 
     public static bool IsPlaying => Current is not null;
 
+    /// <summary>True when the game runs without a window (set by the screen view from its backend).</summary>
+    public static bool Unattended { get; internal set; }
+
     /// <summary>Starts a session; false (nothing shown) while another ad is on screen.</summary>
     internal static bool Begin(AdSession session)
     {
@@ -39,7 +42,7 @@ public static class AdPlayer
             VideosCompleted++;
             s.OnCompleted.IInvoke();
         }
-        if (!AdNetworkSettings.Current.AutoClose || Current != s) return;
+        if (!(AdNetworkSettings.Current.AutoClose ?? Unattended) || Current != s) return;
         if (s.Completed || (s.Kind == AdKind.Interstitial && s.Elapsed >= s.Duration)) Close();
     }
 
@@ -57,5 +60,6 @@ public static class AdPlayer
     {
         Current = null;
         VideosCompleted = 0;
+        Unattended = false;
     }
 }

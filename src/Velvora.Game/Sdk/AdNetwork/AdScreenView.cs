@@ -34,6 +34,7 @@ public sealed class AdScreenView : Component
     public static void Ensure(GameEngine? engine)
     {
         if (engine is null) return;
+        AdPlayer.Unattended = engine.Backend.Window is Velvora.Engine.Headless.HeadlessWindow;
         var persistent = engine.Scenes.Persistent;
         if (persistent.Find(ObjectName)?.GetComponent<AdScreenView>() is not null) return;
         var root = persistent.CreateObject(ObjectName);
