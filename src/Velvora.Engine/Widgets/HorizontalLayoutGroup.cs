@@ -11,6 +11,7 @@ public sealed class HorizontalLayoutGroup : LayoutGroup
         for (int i = 0; i < ch.Count; i++)
         {
             if (!ch[i].ActiveSelf) continue;
+            Measure(ch[i]);
             var s = ch[i].Rect.Size;
             total += s.X;
             maxH = MathF.Max(maxH, s.Y);

@@ -5,12 +5,13 @@ using Velvora.Engine.Rendering;
 namespace Velvora.Engine.Widgets;
 
 /// <summary>
-/// Text in its rectangle: lines split at '\n', aligned by <see cref="HAlign"/>/<see cref="VAlign"/>. With
-/// <see cref="BestFit"/> the size shrinks (down to <see cref="MinFontSize"/>) until the text fits; with
-/// <see cref="AutoSize"/> the rectangle follows the text. Measuring happens in the layout phase, only when text,
-/// font, size or rectangle changed; drawing allocates nothing.
+/// Text in its rectangle: lines split at '\n' and, with <see cref="WordWrap"/>, broken between words to the width;
+/// each line is placed by <see cref="HAlign"/>, the block by <see cref="VAlign"/>. With <see cref="BestFit"/> the size
+/// shrinks (down to <see cref="MinFontSize"/>) until the text fits; with <see cref="AutoSize"/> the rectangle follows
+/// the text. Measuring happens in the layout phase through the device's text metrics, only when text, font, a text
+/// setting or the rectangle changed; the lines are kept until their breaks move, so drawing allocates nothing.
 /// </summary>
-public sealed class Label : Graphic, ILayoutController
+public sealed partial class Label : Graphic, ILayoutController
 {
     private string _text = string.Empty;
     private string[] _lines = [string.Empty];
@@ -19,6 +20,13 @@ public sealed class Label : Graphic, ILayoutController
     private float _fitSize;
     private FontHandle? _font;
     private float _fontSize = 32;
+    private float _lineSpacing = 1.15f;
+    private float _characterSpacing;
+    private bool _bestFit;
+    private float _minFontSize = 10;
+    private AutoSize _autoSize;
+    private bool _wordWrap;
+    private float _maxWidth;
 
     public Label() => RaycastTarget = false;
 
@@ -31,6 +39,7 @@ public sealed class Label : Graphic, ILayoutController
             if (ReferenceEquals(value, _text) || value == _text) return;
             _text = value;
             _lines = value.Contains('\n') ? value.Split('\n') : [value];
+            _wrapCount = -1;
             _dirty = true;
         }
     }
@@ -44,13 +53,25 @@ public sealed class Label : Graphic, ILayoutController
     public VAlign VAlign { get; set; } = VAlign.Middle;
 
     /// <summary>Line height as a multiple of the font size.</summary>
-    public float LineSpacing { get; set; } = 1.15f;
+    public float LineSpacing { get => _lineSpacing; set => Change(ref _lineSpacing, value); }
 
-    public float CharacterSpacing { get; set; }
+    public float CharacterSpacing { get => _characterSpacing; set => Change(ref _characterSpacing, value); }
 
-    public bool BestFit { get; set; }
-    public float MinFontSize { get; set; } = 10;
-    public AutoSize AutoSize { get; set; }
+    public bool BestFit { get => _bestFit; set => Change(ref _bestFit, value); }
+    public float MinFontSize { get => _minFontSize; set => Change(ref _minFontSize, value); }
+    public AutoSize AutoSize { get => _autoSize; set => Change(ref _autoSize, value); }
+
+    /// <summary>
+    /// Breaks lines between words (inside a word only when the word alone is too wide) so each fits the rectangle's
+    /// width. Off by default: lines break at '\n' only.
+    /// </summary>
+    public bool WordWrap { get => _wordWrap; set => Change(ref _wordWrap, value); }
+
+    /// <summary>
+    /// With <see cref="WordWrap"/> and an auto-sized width: the widest the text may grow before it wraps
+    /// (0 = no limit, lines break at '\n' only). Ignored when the width is not auto-sized.
+    /// </summary>
+    public float MaxWidth { get => _maxWidth; set => Change(ref _maxWidth, value); }
 
     public TextEffect Effect { get; set; }
     public Color4 EffectColor { get; set; } = new(0, 0, 0, 0.8f);
@@ -59,11 +80,18 @@ public sealed class Label : Graphic, ILayoutController
     /// <summary>The size drawn after best fit (valid after the layout phase).</summary>
     public float EffectiveFontSize => _fitSize > 0 ? _fitSize : _fontSize;
 
-    /// <summary>Lines as drawn.</summary>
+    /// <summary>Lines as drawn (wrapped lines are known after the layout phase).</summary>
     public IReadOnlyList<string> Lines => _lines;
 
     /// <summary>Width and height of the text at the effective size, in layout units.</summary>
     public Vector2 PreferredSize { get; private set; }
+
+    private void Change<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        _dirty = true;
+    }
 
     public void ApplyLayout()
     {
@@ -71,21 +99,40 @@ public sealed class Label : Graphic, ILayoutController
         if (!_dirty && size == _lastSize) return;
         var device = Engine?.Backend.Graphics;
         if (device == null) return;
+        if (_wordWrap)
+        {
+            LayoutWrapped(device, size);
+            return;
+        }
+        if (_wrapCount >= 0)
+        {
+            // Wrapping was just turned off: back to the lines the text itself breaks into.
+            _lines = _text.Contains('\n') ? _text.Split('\n') : [_text];
+            _wrapCount = -1;
+        }
         float fs = _fontSize;
         var pref = Measure(device, fs);
-        if (BestFit && AutoSize == AutoSize.None)
+        if (_bestFit && _autoSize == AutoSize.None)
         {
-            while (fs > MinFontSize && (pref.X > size.X + 0.01f || pref.Y > size.Y + 0.01f))
+            while (fs > _minFontSize && (pref.X > size.X + FitTolerance || pref.Y > size.Y + FitTolerance))
             {
-                fs = MathF.Max(MinFontSize, fs - 1);
+                fs = MathF.Max(_minFontSize, fs - 1);
                 pref = Measure(device, fs);
             }
         }
+        Finish(fs, pref, size);
+    }
+
+    private const float FitTolerance = 0.01f;
+
+    /// <summary>Records the fitted size and the text's size, and resizes the rectangle when it auto-sizes.</summary>
+    private void Finish(float fs, Vector2 pref, Vector2 size)
+    {
         _fitSize = fs;
         PreferredSize = pref;
-        if (AutoSize != AutoSize.None)
+        if (_autoSize != AutoSize.None)
         {
-            var target = new Vector2((AutoSize & AutoSize.Width) != 0 ? pref.X : size.X, (AutoSize & AutoSize.Height) != 0 ? pref.Y : size.Y);
+            var target = new Vector2((_autoSize & AutoSize.Width) != 0 ? pref.X : size.X, (_autoSize & AutoSize.Height) != 0 ? pref.Y : size.Y);
             if (target != size) Rect.SetSizeAroundPivot(target);
         }
         _lastSize = Rect.Size;
@@ -96,9 +143,11 @@ public sealed class Label : Graphic, ILayoutController
     {
         float w = 0;
         var font = _font ?? device.DefaultFont;
-        foreach (var line in _lines) w = MathF.Max(w, device.MeasureText(font, line, fs, CharacterSpacing).Width);
-        return new Vector2(w, fs * LineSpacing * (_lines.Length - 1) + fs);
+        foreach (var line in _lines) w = MathF.Max(w, device.MeasureText(font, line, fs, _characterSpacing).Width);
+        return new Vector2(w, BlockHeight(fs, _lines.Length));
     }
+
+    private float BlockHeight(float fs, int lines) => fs * _lineSpacing * (lines - 1) + fs;
 
     public override void Draw(ref DrawContext context)
     {
@@ -108,8 +157,8 @@ public sealed class Label : Graphic, ILayoutController
         var m = context.World;
         float scaleY = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
         float fs = EffectiveFontSize;
-        float lineH = fs * LineSpacing;
-        float total = lineH * (_lines.Length - 1) + fs;
+        float lineH = fs * _lineSpacing;
+        float total = BlockHeight(fs, _lines.Length);
         var r = Rect.LocalRect;
         // Top of the text block in local space (y up).
         float top = VAlign switch
@@ -143,7 +192,7 @@ public sealed class Label : Graphic, ILayoutController
 
     private void Emit(ref DrawContext context, FontHandle font, string line, float size, Color4 color, RectF dest, float rot)
     {
-        ref var c = ref context.List.AddText(font, line, size, color, dest, HAlign, VAlign.Middle, CharacterSpacing);
+        ref var c = ref context.List.AddText(font, line, size, color, dest, HAlign, VAlign.Middle, _characterSpacing);
         c.Rotation = rot;
     }
 

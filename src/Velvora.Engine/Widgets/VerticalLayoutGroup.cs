@@ -11,6 +11,7 @@ public sealed class VerticalLayoutGroup : LayoutGroup
         for (int i = 0; i < ch.Count; i++)
         {
             if (!ch[i].ActiveSelf) continue;
+            Measure(ch[i]);
             total += ch[i].Rect.Size.Y;
             n++;
         }
