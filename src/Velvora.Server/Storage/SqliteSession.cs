@@ -39,13 +39,8 @@ internal sealed class SqliteSession : IStoreWriter, IDisposable
         return cmd;
     }
 
-    public void Execute(string sql)
-    {
-        using var cmd = _db.CreateCommand();
-        cmd.Transaction = _tx;
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
+    /// <summary>A statement without parameters (BEGIN, SAVEPOINT, COMMIT ...), prepared once like every other.</summary>
+    public void Execute(string sql) => Cmd(sql).ExecuteNonQuery();
 
     public void Dispose()
     {
