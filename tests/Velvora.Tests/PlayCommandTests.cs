@@ -33,8 +33,9 @@ public sealed class PlayCommandTests : IDisposable
         var img = PngImage.Read(png);
         Assert.Equal((1920, 1080), (img.Width, img.Height));
         Assert.True(img.DistinctColours() > 200, "a blank or single-colour screenshot");
-        // The title sits in the top middle: gold ink on a dark sky.
-        Assert.True(img.Fraction(660, 80, 600, 150, p => p.R > 200 && p.G > 150 && p.B < 120) > 0.05, "no gold title where it should be");
+        // The loading screen: the gold title in the middle of a night sky, and the bar's frame near the bottom.
+        Assert.True(img.Fraction(660, 370, 600, 100, p => p.R > 170 && p.G > 110 && p.B < 110) > 0.05, "no gold title where it should be");
+        Assert.True(img.Fraction(0, 0, 1920, 300, p => p.B > p.R && p.B > p.G) > 0.5, "no night sky above the title");
         Assert.Empty(Directory.GetFiles(_dir, "screenshot*.png"));
         Assert.True(File.Exists(Path.Combine(_dir, "config", "velvora", "window.json")), "the window size was not remembered");
     }
@@ -50,6 +51,42 @@ public sealed class PlayCommandTests : IDisposable
         Assert.Equal(30, root.GetProperty("frames").GetInt32()); // a screenshot run stops at --after-frames (default 30)
         Assert.True(root.GetProperty("ok").GetBoolean());
         Assert.True(File.Exists(Path.Combine(_dir, "h.png")));
+    }
+
+    [Fact]
+    public void Headless_logs_in_as_a_guest_first_and_automatically_with_the_same_account_after()
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = null };
+        var first = Summary(VelvoraProcess.Run(_dir, env, "--headless"));
+        var second = Summary(VelvoraProcess.Run(_dir, env, "--headless"));
+        foreach (var s in new[] { first, second })
+        {
+            Assert.True(s.GetProperty("logged_in").GetBoolean());
+            Assert.True(s.GetProperty("config_loaded").GetBoolean());
+            Assert.Equal("LinkSlotsScene", s.GetProperty("scene").GetString());
+            Assert.Equal(0, s.GetProperty("errors").GetInt32());
+        }
+        Assert.True(first.GetProperty("user_id").GetInt64() > 0);
+        Assert.Equal(first.GetProperty("user_id").GetInt64(), second.GetProperty("user_id").GetInt64());
+        // The second start signed in with the stored authorization rather than as a new guest.
+        var prefs = File.ReadAllText(Path.Combine(_dir, "config", "velvora", "prefs.json"));
+        Assert.Contains("player_auth", prefs);
+    }
+
+    [Fact]
+    public void Headless_rounds_are_played_through_the_spin_button_and_match_the_server()
+    {
+        var s = Summary(VelvoraProcess.Run(_dir, new Dictionary<string, string?> { ["DISPLAY"] = null }, "--headless", "--rounds", "8"));
+        Assert.Equal(8, s.GetProperty("rounds").GetInt32());
+        Assert.Equal(0, s.GetProperty("errors").GetInt32());
+        Assert.Equal(0, s.GetProperty("grid_mismatches").GetInt32());
+    }
+
+    private static JsonElement Summary(VelvoraProcess.Result r)
+    {
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Err}");
+        using var doc = JsonDocument.Parse(r.LastLine);
+        return doc.RootElement.Clone();
     }
 
     [Fact]
@@ -72,7 +109,6 @@ public sealed class PlayCommandTests : IDisposable
         { ["--headless", "--frames", "zero"], 2, "whole number above 0" },
         { ["--server", "ftp://example"], 2, "http:// or https://" },
         { ["--auth-key", Secret], 2, "VELVORA_AUTH_KEY" },
-        { ["--headless", "--rounds", "5"], 3, "plays no rounds yet" },
     };
 
     [Theory]

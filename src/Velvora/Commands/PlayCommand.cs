@@ -7,7 +7,7 @@ namespace Velvora.Commands;
 /// <summary>
 /// "velvora [options]": the game in a window, or headless. Settings come from the layers (defaults, settings file,
 /// VELVORA_* variables, flags); everything left over must be a play option. Exit codes: 0 done, 1 could not run
-/// (no display, screenshot not written), 2 bad command line or settings, 3 asked for something this build cannot do.
+/// (no display, screenshot not written), 2 bad command line or settings.
 /// </summary>
 public static class PlayCommand
 {
@@ -43,12 +43,6 @@ public static class PlayCommand
         foreach (var w in loaded.Warnings) Console.Error.WriteLine($"velvora: {w}");
         Log.MinLevel = level;
         Log.Debug("settings", "in force:\n" + settings);
-
-        if ((options.Rounds != null || options.AfterRounds != null) && !GameEntry.PlaysRounds)
-        {
-            Console.Error.WriteLine("velvora: this build shows the platform screen only and plays no rounds yet; use --frames N or --after-frames N");
-            return 3;
-        }
 
         PlayContext MakeContext(bool headless, Func<double> fpsSource) =>
             new(settings, headless, fpsSource) { RoundsWanted = options.Rounds ?? options.AfterRounds };

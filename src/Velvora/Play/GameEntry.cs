@@ -13,9 +13,6 @@ namespace Velvora.Play;
 /// </summary>
 public static class GameEntry
 {
-    /// <summary>The game plays rounds (--rounds and --after-rounds drive its auto-player).</summary>
-    public static bool PlaysRounds => true;
-
     /// <summary>Name of what <see cref="Start"/> shows, for summaries.</summary>
     public static string ContentName => "game";
 
