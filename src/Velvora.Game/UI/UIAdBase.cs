@@ -28,6 +28,7 @@ public abstract class UIAdBase : UIBase
         _interClosed = HandleInterstitialClosed;
     }
 
+    /// <summary>Registers the ad listeners; a window that overrides it calls this base first.</summary>
     protected override void Start()
     {
         if (_listening) return;
