@@ -114,4 +114,76 @@ public class TweenTests
         Assert.Equal(0f, c.Evaluate(-1));
         Assert.Equal(0.5f, AnimationCurve.Linear().Evaluate(0.5f), 4);
     }
+
+    public static TheoryData<int, int, float> YoyoEnds => new()
+    {
+        // loops, frames at 60 fps, scale then: back and forth by 0.5 s passes of 1 → 2 on InQuad
+        { 2, 15, 1.25f }, // forward, half way
+        { 2, 39, 1.49f }, // backward at 0.3 of the pass: the ease at 0.7, as if time ran backwards
+        { 2, 90, 1f }, // an even count ends where it started
+        { 3, 120, 2f }, // an odd count ends at the target
+    };
+
+    [Theory]
+    [MemberData(nameof(YoyoEnds))]
+    public void Yoyo_tween_mirrors_its_ease_and_ends_by_the_parity_of_its_loops(int loops, int frames, float scale)
+    {
+        var (host, scene) = TestScenes.Empty();
+        var o = scene.CreateObject("o");
+        host.Frame();
+        int completed = 0;
+        o.Rect.ScaleTo(2, 0.5f).SetEase(Ease.InQuad).SetLoops(loops, LoopType.Yoyo).OnComplete(() => completed++);
+        host.RunFrames(frames);
+        Assert.Equal(scale, o.Rect.LocalScale.X, 3);
+        host.RunFrames(120);
+        Assert.Equal(1, completed);
+        Assert.Equal(loops % 2 == 0 ? 1f : 2f, o.Rect.LocalScale.X);
+    }
+
+    [Fact]
+    public void Yoyo_sequence_plays_its_steps_backwards_and_fires_callbacks_only_going_forward()
+    {
+        var (host, scene) = TestScenes.Empty();
+        var o = scene.CreateObject("o");
+        host.Frame();
+        var log = new List<string>();
+        host.Engine.Tweens.Sequence()
+            .Append(o.Rect.ScaleTo(2, 0.5f).SetEase(Ease.Linear))
+            .AppendCallback(() => log.Add("half"))
+            .Append(o.Rect.LocalMoveXTo(100, 0.5f).SetEase(Ease.Linear))
+            .SetLoops(3, LoopType.Yoyo)
+            .OnComplete(() => log.Add("done"));
+        (float Scale, float X) At() => (MathF.Round(o.Rect.LocalScale.X, 2), MathF.Round(o.Rect.LocalPosition.X));
+        host.RunFrames(45); // forward, 0.75 s
+        Assert.Equal((2f, 50f), At());
+        host.RunFrames(30); // backward, at 0.75 s of the pass again
+        Assert.Equal((2f, 50f), At());
+        host.RunFrames(30); // backward, at 0.25 s
+        Assert.Equal((1.5f, 0f), At());
+        host.RunFrames(30); // forward again, at 0.25 s
+        Assert.Equal((1.5f, 0f), At());
+        Assert.Equal(["half"], log);
+        host.RunFrames(60);
+        Assert.Equal((2f, 100f), At());
+        Assert.Equal(["half", "half", "done"], log);
+    }
+
+    [Theory]
+    [InlineData(LoopType.Restart, 75, -25f)] // second pass, first step half way
+    [InlineData(LoopType.Restart, 105, -25f)] // second pass, second step half way
+    [InlineData(LoopType.Yoyo, 75, -25f)] // backward pass, second step half way back
+    [InlineData(LoopType.Yoyo, 105, -25f)] // backward pass, first step half way back
+    public void Looped_sequence_of_steps_on_one_value_leaves_it_to_the_running_step(LoopType loop, int frames, float x)
+    {
+        // A sway: out to -50, then back to 0, forever.
+        var (host, scene) = TestScenes.Empty();
+        var o = scene.CreateObject("o");
+        host.Frame();
+        host.Engine.Tweens.Sequence()
+            .Append(o.Rect.LocalMoveXTo(-50, 0.5f).SetEase(Ease.Linear))
+            .Append(o.Rect.LocalMoveXTo(0, 0.5f).SetEase(Ease.Linear))
+            .SetLoops(-1, loop);
+        host.RunFrames(frames);
+        Assert.Equal(x, o.Rect.LocalPosition.X, 1);
+    }
 }

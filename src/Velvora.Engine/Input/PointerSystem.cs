@@ -10,7 +10,9 @@ namespace Velvora.Engine.Input;
 /// Turns the frame's pointer state into events on the topmost raycast target, in the input phase. A tap gives, in
 /// order: enter, press, release, click, leave (<see cref="PointerMode.Touch"/>). A held pointer that slides off its
 /// object gets leave at once; releasing it elsewhere gives release but no click. Drags past
-/// <see cref="DragThreshold"/> canvas pixels go to the pressed object's drag handler. Allocation-free.
+/// <see cref="DragThreshold"/> canvas pixels go to the nearest drag handler at or above the pressed object, in the
+/// order begin, drag (each frame the pointer moves), end (after the release and click); when that handler sits on
+/// an ancestor, the pressed object is released as the drag begins and gets no click. Allocation-free.
 /// </summary>
 public sealed class PointerSystem
 {
@@ -143,6 +145,14 @@ public sealed class PointerSystem
             {
                 _dragTarget = FindDragObject(_pressed);
                 _dragging = _dragTarget != null;
+                if (_dragging && _dragTarget != _pressed)
+                {
+                    // An enclosing object (a scrolling list) takes the drag over: the pressed object is released
+                    // now and gets no click, even if the pointer is let go over it.
+                    var handedOver = _pressed;
+                    _pressed = null;
+                    Send(handedOver, Kind.Up);
+                }
                 if (_dragging) Send(_dragTarget!, Kind.BeginDrag);
             }
             if (_dragging && _event.Delta != Vector2.Zero && _dragTarget != null) Send(_dragTarget, Kind.Drag);

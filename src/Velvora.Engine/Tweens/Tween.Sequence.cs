@@ -54,6 +54,13 @@ public sealed partial class Tween
     {
         bool backwards = LoopKind == LoopType.Yoyo && (LoopIndex & 1) == 1;
         float time = backwards ? SequenceEnd - t : t;
+        // Children not reached at this time go back to their start first, latest first, so that when several drive
+        // one value the child that is running (or ran last) writes it, not a later one waiting for its turn.
+        for (int i = Items.Count - 1; i >= 0; i--)
+        {
+            var c = Items[i].Tween;
+            if (c is { Started: true } && time < Items[i].Start) c.Rewind();
+        }
         for (int i = 0; i < Items.Count; i++)
         {
             var it = Items[i];
@@ -61,9 +68,9 @@ public sealed partial class Tween
             {
                 var c = it.Tween;
                 float local = time - it.Start;
-                if (local < 0 && !c.Started) continue;
+                if (local < 0) continue;
                 if (!c.Started) c.Begin();
-                c.GotoLocal(Math.Max(0, local), backwards);
+                c.GotoLocal(local, backwards);
             }
             else if (!it.Done && !backwards && time >= it.Start)
             {
@@ -93,6 +100,13 @@ public sealed partial class Tween
         Apply(LoopKind == LoopType.Yoyo && (loop & 1) == 1 ? 1 - p : p);
         if (Finished && backwards) Finished = false;
         UpdateAction?.Invoke();
+    }
+
+    /// <summary>A started child whose turn has not come in this pass: at its start value, to complete again later.</summary>
+    private void Rewind()
+    {
+        Apply(0);
+        Finished = false;
     }
 
     private void FinishSequencePass() => SequenceGoto(SequenceEnd);
