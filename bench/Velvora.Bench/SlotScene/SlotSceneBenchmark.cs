@@ -22,10 +22,11 @@ public sealed class SlotSceneBenchmark : IWholeBenchmark
     public const double BudgetMicros = 16_667 * 0.02;
 
     public string Name => "slotscene";
-    public string Description => "slot scene frames while spinning and while win lines cycle; median µs and bytes per frame";
+    public string Description => "slot scene frames while spinning and while win lines cycle (\"play N\": N auto-played rounds on the embedded server)";
 
     public int Run(string[] args)
     {
+        if (args.Length > 0 && args[0] == "play") return SlotPlayRun.Run(args.Length > 1 && int.TryParse(args[1], out var n) ? n : 50);
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 3000;
         int warmup = args.Length > 1 && int.TryParse(args[1], out var w) ? w : 3000;
         Log.MinLevel = LogLevel.Warning;

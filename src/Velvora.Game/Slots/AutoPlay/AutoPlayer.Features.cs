@@ -1,17 +1,58 @@
 using System.Globalization;
 using Link;
 using Velvora.Game.Net;
+using Tov.Messenge;
 using Velvora.Game.Player;
+using Velvora.Game.Sdk;
 
 namespace Velvora.Game.Slots;
 
 public sealed partial class AutoPlayer
 {
+    /// <summary>Lives as the lives window gets them: a free claim while the day has one, else a rewarded video.</summary>
     private void DriveLives()
     {
+        if (LocalPlayer.GetLifeAdFreeTimes() > 0)
+        {
+            ClaimLives(FreeLifeSource, FreeLifeSource, 0);
+            return;
+        }
+        if (LocalPlayer.GetLifeAdLeftTimes() <= 0)
+        {
+            EndOutOfLives();
+            return;
+        }
+        if (!SdkManager.IsRewardedVideoReady())
+        {
+            // Videos load in the background; ask again a little later, and give up after a while.
+            _quiet = 0;
+            if (++_adWaits > MaxAdWaits) EndOutOfLives();
+            return;
+        }
+        _adWaits = 0;
         _busy = true;
-        // No ad layer stands behind this: the claim goes out with an empty ad triple.
-        ApiManager.LifeAd("", "", 0, life =>
+        _videoSince = 0;
+        _awaitingVideo = true;
+        if (_onVideo is null)
+        {
+            // Registered once and left registered: the bus does not allow a handler to remove itself while called.
+            _onVideo = OnLifeVideoClosed;
+            Messenger.Register(EventKeys.RewardedVideoClosed, _onVideo);
+        }
+        SdkManager.ShowRewardedVideo(LifeVideoPlacement);
+    }
+
+    private void OnLifeVideoClosed(string adSource, string networkId, double worth)
+    {
+        if (!_awaitingVideo) return;
+        _awaitingVideo = false;
+        ClaimLives(adSource, networkId, worth);
+    }
+
+    private void ClaimLives(string adSource, string networkId, double worth)
+    {
+        _busy = true;
+        ApiManager.LifeAd(adSource, networkId, worth, life =>
         {
             _busy = false;
             _quiet = 0;
@@ -94,31 +135,41 @@ public sealed partial class AutoPlayer
         });
     }
 
+    /// <summary>What the last mismatch was, for the log.</summary>
+    public string? LastMismatch { get; private set; }
+
     /// <summary>True when every cell on screen shows the server's symbol at its row (locked coins count as shown).</summary>
     public bool GridMatches(SlotsBean bean)
     {
+        LastMismatch = Mismatch(bean);
+        return LastMismatch is null;
+    }
+
+    private string? Mismatch(SlotsBean bean)
+    {
         var reels = _gm?.slotsController;
         var grid = bean.slots;
-        if (reels is null || grid is null || grid.Count != LinkSlots.Cols) return false;
+        if (reels is null || grid is null || grid.Count != LinkSlots.Cols) return "no grid of five columns";
         var link = _gm!.linkController;
         for (int c = 0; c < LinkSlots.Cols; c++)
         {
             var column = grid[c];
-            if (column is null || column.Count != LinkSlots.Rows) return false;
+            if (column is null || column.Count != LinkSlots.Rows) return "column " + c + " has no three rows";
             for (int r = 0; r < LinkSlots.Rows; r++)
             {
                 var want = (SlotsSymbol)(column[r]?.icon_id ?? -1);
                 if (link is not null && link.IsLinked(r, c) && link.links![r][c]!.SlotsItem?.Symbol == want) continue;
                 var cell = reels.GetResultSlotsItemController(r, c);
-                if (cell?.SlotsItem is null || cell.SlotsItem.Symbol != want) return false;
-                if (!cell.Object.ActiveInHierarchy) return false;
+                if (cell?.SlotsItem is null || cell.SlotsItem.Symbol != want)
+                    return $"row {r} column {c}: server {want}, screen {cell?.SlotsItem?.Symbol}, locked {link?.IsLinked(r, c)}";
+                if (!cell.Object.ActiveInHierarchy) return $"row {r} column {c}: cell hidden";
                 // The cell must sit on its row, not merely hold the symbol.
                 var container = cell.Object.Parent;
                 float y = (container?.Rect.LocalPosition.Y ?? 0) + cell.Rect.LocalPosition.Y;
-                if (MathF.Abs(y - reels.GetSlotPosition(r, c).Y) > 0.5f) return false;
+                if (MathF.Abs(y - reels.GetSlotPosition(r, c).Y) > 0.5f) return $"row {r} column {c}: cell at y {y}";
             }
         }
-        return true;
+        return null;
     }
 
     /// <summary>The session summary fields.</summary>

@@ -1,4 +1,5 @@
 using Link;
+using Tov.Messenge;
 using Velvora.Engine.Components;
 using Velvora.Game.Core;
 using Velvora.Game.Player;
@@ -32,6 +33,18 @@ public sealed partial class AutoPlayer : Component
 
     public const int MaxLifeFailures = 3;
 
+    /// <summary>Source and network of a free lives claim.</summary>
+    public const string FreeLifeSource = "FreeLife";
+
+    /// <summary>The lives window's rewarded-video placement.</summary>
+    public const string LifeVideoPlacement = "10";
+
+    /// <summary>Checks for a loaded video before the session ends for want of lives.</summary>
+    public const int MaxAdWaits = 40;
+
+    /// <summary>A video that has not closed after this long counts as failed.</summary>
+    public const float VideoPatience = 60f;
+
     /// <summary>Spins to play; once reached no new spin is started.</summary>
     public int targetRounds = 10;
 
@@ -55,6 +68,10 @@ public sealed partial class AutoPlayer : Component
     private float _quiet;
     private float _windowTime;
     private int _lifeFailures;
+    private int _adWaits;
+    private float _videoSince;
+    private Action<string, string, double>? _onVideo;
+    private bool _awaitingVideo;
     private int _errorBase;
     private bool _hooked;
 
@@ -81,6 +98,7 @@ public sealed partial class AutoPlayer : Component
         _model.StatusComputed -= OnStatus;
         if (_gm.slotsController is { } reels) reels.AllStopped -= OnReelsStopped;
         if (_gm.spinController is { } spin) spin.SpinStarted -= OnSpinStarted;
+        if (_onVideo is not null) Messenger.UnRegister(EventKeys.RewardedVideoClosed, _onVideo);
         _hooked = false;
     }
 
@@ -121,7 +139,11 @@ public sealed partial class AutoPlayer : Component
     private void OnReelsStopped()
     {
         _quiet = 0;
-        if (_expected is { } bean && !GridMatches(bean)) gridMismatches++;
+        if (_expected is { } bean && !GridMatches(bean))
+        {
+            gridMismatches++;
+            PLog.Log("auto-player: grid on screen differs from the answer: " + LastMismatch);
+        }
         _expected = null;
     }
 
@@ -156,7 +178,12 @@ public sealed partial class AutoPlayer : Component
             Hook();
             if (!_hooked) return;
         }
-        if (_busy || Finished) return;
+        if (_busy)
+        {
+            WatchVideo();
+            return;
+        }
+        if (Finished) return;
         var gm = _gm!;
         var reels = gm.slotsController!;
         var spin = gm.spinController!;
@@ -243,6 +270,17 @@ public sealed partial class AutoPlayer : Component
                 return;
         }
         if (_quiet > StuckAfter) Unstick(spin);
+    }
+
+    // A video for lives that never closes must not hold the session for ever.
+    private void WatchVideo()
+    {
+        if (!_awaitingVideo) return;
+        _videoSince += Time.RealDeltaTime;
+        if (_videoSince < VideoPatience) return;
+        _awaitingVideo = false;
+        _busy = false;
+        errors++;
     }
 
     private void Unstick(SpinController spin)
