@@ -6,8 +6,9 @@ namespace Velvora.Engine.Headless;
 /// <summary>
 /// A graphics device without a GPU. Text is measured with a fixed metric (each character
 /// <see cref="CharWidthFactor"/> × size wide, one size high) so layouts are the same on every machine. Each
-/// <see cref="Render"/> copies the frame's commands into <see cref="LastFrame"/>; screenshots paint solid boxes
-/// for rects, sprites (tint colour) and text runs (measured width), which is enough to check regions.
+/// <see cref="Render"/> copies the frame's commands into <see cref="LastFrame"/>. Screenshots paint that frame in
+/// software: rects, sprites from their texture's pixels (tinted, nearest texel; a tinted box when the texture has
+/// no pixels), text runs as boxes of their measured size, polylines, with rotations and clips.
 /// </summary>
 public sealed class HeadlessGraphics : IGraphicsDevice
 {
@@ -31,7 +32,7 @@ public sealed class HeadlessGraphics : IGraphicsDevice
     public Color4 LastClear { get; private set; }
 
     public TextureHandle? LoadTexture(string path) =>
-        PngFile.TryReadSize(path, out var w, out var h) ? new HeadlessTexture(w, h, Path.GetFileNameWithoutExtension(path), null) : null;
+        PngFile.TryReadSize(path, out var w, out var h) ? new HeadlessTexture(w, h, Path.GetFileNameWithoutExtension(path), null) { SourcePath = path } : null;
 
     public TextureHandle? CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string? name = null)
     {
@@ -75,30 +76,19 @@ public sealed class HeadlessGraphics : IGraphicsDevice
         FramesRendered++;
     }
 
+    /// <summary>The last rendered frame painted as 1920×1080 tightly packed RGBA pixels (a new array each call).</summary>
+    public byte[] CaptureLastFrame()
+    {
+        var canvas = new SoftwareCanvas(Canvas.Width, Canvas.Height);
+        canvas.Paint(LastFrame, LastPoints, LastClear, this);
+        return canvas.Pixels;
+    }
+
     public bool SaveScreenshot(string path)
     {
         try
         {
-            var px = new byte[Canvas.Width * Canvas.Height * 4];
-            var (cr, cg, cb, ca) = LastClear.ToBytes();
-            for (int i = 0; i < px.Length; i += 4) { px[i] = cr; px[i + 1] = cg; px[i + 2] = cb; px[i + 3] = ca; }
-            var clip = new RectF(0, 0, Canvas.Width, Canvas.Height);
-            foreach (ref readonly var c in LastFrame)
-            {
-                switch (c.Kind)
-                {
-                    case DrawKind.PushClip: clip = c.Dest; break;
-                    case DrawKind.PopClip: clip = c.Unclipped ? new RectF(0, 0, Canvas.Width, Canvas.Height) : c.Dest; break;
-                    case DrawKind.Rect:
-                    case DrawKind.Sprite:
-                        Fill(px, RectF.Intersect(c.Dest, clip), c.Color);
-                        break;
-                    case DrawKind.Text:
-                        var m = MeasureText(c.Font, c.Text, c.FontSize, c.Spacing);
-                        Fill(px, RectF.Intersect(new RectF(c.Dest.X, c.Dest.Y, m.Width, m.Height), clip), c.Color);
-                        break;
-                }
-            }
+            var px = CaptureLastFrame();
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             PngFile.Write(path, Canvas.Width, Canvas.Height, px);
@@ -112,22 +102,4 @@ public sealed class HeadlessGraphics : IGraphicsDevice
     }
 
     public Vector2 WindowToCanvas(Vector2 windowPoint) => windowPoint;
-
-    private static void Fill(byte[] px, RectF r, Color4 color)
-    {
-        if (r.Width <= 0 || r.Height <= 0 || color.A <= 0) return;
-        var (sr, sg, sb, _) = color.ToBytes();
-        float a = Math.Clamp(color.A, 0, 1);
-        int x0 = Math.Max(0, (int)r.X), x1 = Math.Min(Canvas.Width, (int)MathF.Ceiling(r.Right));
-        int y0 = Math.Max(0, (int)r.Y), y1 = Math.Min(Canvas.Height, (int)MathF.Ceiling(r.Bottom));
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                int i = (y * Canvas.Width + x) * 4;
-                px[i] = (byte)(px[i] + (sr - px[i]) * a);
-                px[i + 1] = (byte)(px[i + 1] + (sg - px[i + 1]) * a);
-                px[i + 2] = (byte)(px[i + 2] + (sb - px[i + 2]) * a);
-                px[i + 3] = 255;
-            }
-    }
 }
