@@ -30,12 +30,17 @@ public static class GameEntry
     public static void Start(GameEngine engine, PlayContext context)
     {
         var deployment = GameSettings.ToDeployment(context.Settings);
+        // Headless sessions run on a virtual clock far faster than the wall clock; the device clock and the embedded
+        // server's clock follow it, so lives refill and signed timestamps advance as they would for a player.
+        var origin = DateTimeOffset.Now;
+        var time = engine.Time;
+        TimeProvider? serverClock = context.Headless ? new VirtualTimeProvider(origin, () => time.RealTime) : null;
         if (!context.Settings.IsSet(VelvoraSettings.Server))
         {
             var dataDir = UserFolders.DataDirectory();
             try
             {
-                s_server = EmbeddedServer.StartAsync(new EmbeddedServerOptions { DataDirectory = dataDir }).GetAwaiter().GetResult();
+                s_server = EmbeddedServer.StartAsync(new EmbeddedServerOptions { DataDirectory = dataDir, Clock = serverClock }).GetAwaiter().GetResult();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.Net.Sockets.SocketException)
             {
@@ -52,14 +57,7 @@ public static class GameEntry
         var problems = GameSettings.Problems(deployment);
         if (problems.Count > 0) throw new InvalidOperationException(string.Join("; ", problems));
 
-        if (context.Headless)
-        {
-            // The device clock follows the virtual clock, so timestamps advance with the session's own time and
-            // every signed request of a fast headless run stays distinct.
-            var origin = DateTimeOffset.Now;
-            var time = engine.Time;
-            GameClock.Set(() => origin.AddSeconds(time.RealTime));
-        }
+        if (context.Headless) GameClock.Set(() => origin.AddSeconds(time.RealTime));
 
         GameStartup.Start(engine, deployment);
         s_probe = SessionProbe.Attach(engine, context);

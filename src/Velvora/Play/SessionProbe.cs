@@ -72,6 +72,8 @@ public sealed class SessionProbe : Component
             Num(sb, "refusals", p.refusals);
             Bool(sb, "out_of_lives", p.OutOfLives);
         }
+        foreach (var (name, value) in Velvora.Game.UI.HudSummary.Fields())
+            sb.Append(",\"").Append(name).Append("\":").Append(System.Text.Json.JsonSerializer.Serialize(value));
         Num(sb, "errors", errors);
     }
 
