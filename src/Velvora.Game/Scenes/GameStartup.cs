@@ -47,8 +47,8 @@ public static partial class GameStartup
     }
 
     /// <summary>
-    /// Registers the loading and hall scenes, and the slot scene: its own builder when the slot machine provides
-    /// one (<see cref="RegisterSlotsScene"/>), else a minimal stand-in, unless a builder is registered already.
+    /// Registers the loading and hall scenes, and the slot scene through the slot machine's own registration
+    /// (<see cref="RegisterSlotsScene"/>). Without one the loading screen reports that it cannot hand over.
     /// </summary>
     public static void RegisterScenes(GameEngine engine)
     {
@@ -57,7 +57,7 @@ public static partial class GameStartup
         bool registered = false;
         RegisterSlotsScene(engine, ref registered);
         if (!registered && !engine.Scenes.IsRegistered(Loading.SlotsSceneName))
-            engine.Scenes.Register(Loading.SlotsSceneName, static () => new MinimalSlotsSceneBuilder());
+            PLog.LogError("no builder registered for " + Loading.SlotsSceneName);
     }
 
     /// <summary>

@@ -31,8 +31,9 @@ public sealed class LinkLobbySceneBuilder : ISceneBuilder
 
     public const string PanelSprite = "hud_panel";
     public static readonly Vector2 PanelSize = new(380, 96);
+    /// <summary>Money in the upper-left corner, chips in the upper-right one, clear of the title.</summary>
     public static readonly Vector2 MoneyPanelPosition = new(250, -70);
-    public static readonly Vector2 ChipsPanelPosition = new(660, -70);
+    public static readonly Vector2 ChipsPanelPosition = new(-250, -70);
     public const string MoneyIcon = "icon_money";
     public const string ChipsIcon = "icon_chips";
     public static readonly Vector2 IconSize = new(84, 84);
@@ -92,8 +93,8 @@ public sealed class LinkLobbySceneBuilder : ISceneBuilder
         titleLabel.Text = TitleText;
         title.AddComponent<LocalizationComponent>().SetLocalizationParams(TitleKey);
 
-        lobby.moneyRoll = Balance<MoneyRoll>(canvas, res, "Money", MoneyIcon, MoneyPanelPosition);
-        lobby.chipsRoll = Balance<ChipsRoll>(canvas, res, "Chips", ChipsIcon, ChipsPanelPosition);
+        lobby.moneyRoll = Balance<MoneyRoll>(canvas, res, "Money", MoneyIcon, new Vector2(0, 1), MoneyPanelPosition);
+        lobby.chipsRoll = Balance<ChipsRoll>(canvas, res, "Chips", ChipsIcon, new Vector2(1, 1), ChipsPanelPosition);
 
         var halo = canvas.AddChild("Halo");
         halo.Rect.AnchoredPosition = FigurePosition;
@@ -147,10 +148,10 @@ public sealed class LinkLobbySceneBuilder : ISceneBuilder
         return image;
     }
 
-    private static T Balance<T>(SceneObject canvas, ResourceLoader res, string name, string icon, Vector2 at) where T : TextRoll, new()
+    private static T Balance<T>(SceneObject canvas, ResourceLoader res, string name, string icon, Vector2 anchor, Vector2 at) where T : TextRoll, new()
     {
         var panel = canvas.AddChild(name);
-        panel.Rect.Anchor = new Vector2(0, 1);
+        panel.Rect.Anchor = anchor;
         panel.Rect.AnchoredPosition = at;
         panel.Rect.SizeDelta = PanelSize;
         var back = panel.AddComponent<Image>();
