@@ -116,6 +116,21 @@ public sealed class StorageTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task ASecondServerOnTheSameFileIsRefusedWhileTheAdminToolMayOpenIt()
+    {
+        var path = Path.Combine(_dir, "owned.db");
+        await using (var first = SqliteGameStore.Open(new SqliteStoreOptions { DatabasePath = path, OwnsPlayers = true }))
+        {
+            var e = Assert.Throws<StorageException>(() => SqliteGameStore.Open(new SqliteStoreOptions { DatabasePath = path, OwnsPlayers = true }));
+            Assert.Contains("another game server", e.Message);
+            await using var admin = SqliteGameStore.Open(new SqliteStoreOptions { DatabasePath = path });
+            Assert.Equal(0, await admin.ReadAsync(r => r.CountPlayers()));
+        }
+        // Once the first is closed, a server may start on the file again.
+        await using var again = SqliteGameStore.Open(new SqliteStoreOptions { DatabasePath = path, OwnsPlayers = true });
+    }
+
+    [Fact]
     public async Task TheWalStaysShortUnderAWriterThatNeverPauses()
     {
         var path = Path.Combine(_dir, "busy.db");

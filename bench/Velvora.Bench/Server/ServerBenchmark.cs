@@ -58,12 +58,16 @@ public sealed class ServerBenchmark : IWholeBenchmark
                 };
                 var players = new Player[clients];
                 for (var i = 0; i < clients; i++) players[i] = await Player.Login(http);
+                // The paced phase spreads its rate over four times as many devices: a real device sends a spin every
+                // couple of seconds, so its own previous request should not be what holds up its next one.
+                var crowd = new Player[clients * 4];
+                for (var i = 0; i < crowd.Length; i++) crowd[i] = i < clients ? players[i] : await Player.Login(http);
 
                 await ClosedLoop(http, players, 3, "play"); // warm-up: JIT, connections, caches
                 var h0 = await ServerLatency(http);
                 peak = await ClosedLoop(http, players, seconds, "play");
                 var h1 = await ServerLatency(http);
-                paced = await OpenLoop(http, players, seconds, peak.PerSecond * 0.8);
+                paced = await OpenLoop(http, crowd, seconds, peak.PerSecond * 0.8);
                 var h2 = await ServerLatency(http);
                 configs = await ClosedLoop(http, players, Math.Max(2, seconds / 2), "configs");
                 peakServer = Between(h0, h1);
@@ -75,15 +79,15 @@ public sealed class ServerBenchmark : IWholeBenchmark
             var (stateBytes, answerBytes, ledgerRows) = RowSizes(db);
             var raw = RawLoop(Path.Combine(dir, "raw.db"), seconds, normal, stateBytes, answerBytes, ledgerRows);
 
-            Console.WriteLine($"server benchmark: {clients} clients, {seconds} s per phase, synchronous={(normal ? "NORMAL" : "FULL")}, {Environment.ProcessorCount} cores");
+            Console.WriteLine($"server benchmark: {clients} clients ({clients * 4} devices in the paced phase), {seconds} s per phase, synchronous={(normal ? "NORMAL" : "FULL")}, {Environment.ProcessorCount} cores");
             Console.WriteLine($"  server: {how}");
             Console.WriteLine($"  rows per spin: state {stateBytes} B, stored answer {answerBytes} B, {ledgerRows:F2} ledger rows");
-            Console.WriteLine($"  raw SQLite loop (1 tx per spin's rows)            {raw,8:F0} spins/s");
+            Console.WriteLine($"  raw SQLite loop (1 tx per spin's rows)            {raw.PerSecond,8:F0} spins/s   p50 {raw.P50,6:F2} ms   p99 {raw.P99,6:F2} ms per transaction (the disk's own sync time)");
             Console.WriteLine($"  api/slots/play, peak (closed loop)                {peak.PerSecond,8:F0} spins/s   p50 {peak.P50,6:F2} ms   p99 {peak.P99,6:F2} ms   p99.9 {peak.P999,6:F2} ms   errors {peak.Errors}   bonus stops {peak.Refusals}");
             Console.WriteLine($"  api/slots/play at 80% of peak ({paced.Target,5:F0}/s scheduled) {paced.PerSecond,6:F0} spins/s   p50 {paced.P50,6:F2} ms   p99 {paced.P99,6:F2} ms   p99.9 {paced.P999,6:F2} ms   errors {paced.Errors}   bonus stops {paced.Refusals}");
             Console.WriteLine($"    as the server timed them (arrival to answer):    peak p50 {peakServer.P50,6:F2} ms  p99 {peakServer.P99,6:F2} ms;  at 80% p50 {pacedServer.P50,6:F2} ms  p99 {pacedServer.P99,6:F2} ms");
             Console.WriteLine($"  api/configs (closed loop)                         {configs.PerSecond,8:F0} req/s     p50 {configs.P50,6:F2} ms   p99 {configs.P99,6:F2} ms");
-            Console.WriteLine($"  persisted spins / raw loop                        {peak.PerSecond / raw * 100,7:F0} %    (target >= 50 %)");
+            Console.WriteLine($"  persisted spins / raw loop                        {peak.PerSecond / raw.PerSecond * 100,7:F0} %    (target >= 50 %)");
             Console.WriteLine($"  p99 at 80% of peak                                {paced.P99,7:F2} ms  (target <= 10 ms)");
             return 0;
         }
@@ -198,7 +202,7 @@ public sealed class ServerBenchmark : IWholeBenchmark
     }
 
     /// <summary>The rows one spin writes (player update, stored answer, its ledger rows), one transaction each, one writer.</summary>
-    private static double RawLoop(string path, int seconds, bool normal, int stateBytes, int answerBytes, double ledgerRows)
+    private static (double PerSecond, double P50, double P99) RawLoop(string path, int seconds, bool normal, int stateBytes, int answerBytes, double ledgerRows)
     {
         using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
         c.Open();
@@ -219,8 +223,10 @@ public sealed class ServerBenchmark : IWholeBenchmark
         var start = Stopwatch.GetTimestamp();
         long n = 0;
         double owed = 0;
+        var times = new List<double>(65536);
         while (Stopwatch.GetTimestamp() < stopAt)
         {
+            var t0 = Stopwatch.GetTimestamp();
             begin.ExecuteNonQuery();
             upd.Parameters[0].Value = state;
             upd.ExecuteNonQuery();
@@ -231,9 +237,12 @@ public sealed class ServerBenchmark : IWholeBenchmark
             led.Parameters[0].Value = id;
             for (owed += ledgerRows; owed >= 1; owed--) led.ExecuteNonQuery();
             commit.ExecuteNonQuery();
+            times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             n++;
         }
-        return n / Stopwatch.GetElapsedTime(start).TotalSeconds;
+        var rate = n / Stopwatch.GetElapsedTime(start).TotalSeconds;
+        var sorted = times.OrderBy(x => x).ToArray();
+        return (rate, Pct(sorted, 0.5), Pct(sorted, 0.99));
     }
 
     private static void Exec(SqliteConnection c, string sql)

@@ -43,7 +43,7 @@ public static class ServerApp
         builder.Services.AddSingleton<ServerCounters>();
         builder.Services.AddSingleton<IGameStore>(_ => SqliteGameStore.Open(new SqliteStoreOptions
         {
-            DatabasePath = options.DatabasePath, SynchronousNormal = options.SynchronousNormal,
+            DatabasePath = options.DatabasePath, SynchronousNormal = options.SynchronousNormal, OwnsPlayers = true,
         }));
         builder.Services.AddSingleton<GameService>();
 

@@ -90,7 +90,7 @@ public static class StandaloneServer
         {
             app = ServerApp.Build(options);
         }
-        catch (Exception e) when (e is InvalidOperationException or IOException or Microsoft.Data.Sqlite.SqliteException)
+        catch (Exception e) when (e is InvalidOperationException or IOException or Microsoft.Data.Sqlite.SqliteException or Storage.StorageException)
         {
             Console.Error.WriteLine("velvora serve: " + e.Message);
             return 1;

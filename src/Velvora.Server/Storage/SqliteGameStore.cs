@@ -14,9 +14,15 @@ public sealed class SqliteStoreOptions
     /// <summary>Committed player rows the writer keeps in memory.</summary>
     public int PlayerCacheSize { get; init; } = 50_000;
     /// <summary>How often the background checkpointer copies committed WAL pages into the database file.</summary>
-    public int CheckpointIntervalMs { get; init; } = 200;
+    public int CheckpointIntervalMs { get; init; } = 50;
     /// <summary>A WAL longer than this (in pages) is started over by the writer, right after a checkpoint caught up.</summary>
     public int WalResetPages { get; init; } = 16_384;
+    /// <summary>
+    /// The game server's own store: it keeps player rows in memory, so no second server may write the same
+    /// file. A lock file beside the database makes a second one fail at start. The admin tool (which never
+    /// writes a player row) opens the file without it, beside a running server.
+    /// </summary>
+    public bool OwnsPlayers { get; init; }
 }
 
 /// <summary>
@@ -44,13 +50,12 @@ public sealed class SqliteGameStore : IGameStore
     private readonly Thread _checkpointThread;
     private readonly ManualResetEventSlim _stopping = new(false);
     private volatile bool _resetWanted;
+    private readonly FileStream? _ownerLock;
 
-    private SqliteGameStore(SqliteStoreOptions options)
+    private SqliteGameStore(SqliteStoreOptions options, FileStream? ownerLock)
     {
         _options = options;
-        var dir = Path.GetDirectoryName(Path.GetFullPath(options.DatabasePath));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-
+        _ownerLock = ownerLock;
         var builder = new SqliteConnectionStringBuilder { DataSource = options.DatabasePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false };
         _writer = new SqliteConnection(builder.ToString());
         _writer.Open();
@@ -115,7 +120,32 @@ public sealed class SqliteGameStore : IGameStore
     }
 
     /// <summary>Opens (creating and migrating as needed) the database file.</summary>
-    public static SqliteGameStore Open(SqliteStoreOptions options) => new(options);
+    public static SqliteGameStore Open(SqliteStoreOptions options)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(options.DatabasePath));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        FileStream? ownerLock = null;
+        if (options.OwnsPlayers)
+        {
+            try
+            {
+                ownerLock = new FileStream(options.DatabasePath + ".server-lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException e)
+            {
+                throw new StorageException($"another game server is using '{options.DatabasePath}'", e);
+            }
+        }
+        try
+        {
+            return new SqliteGameStore(options, ownerLock);
+        }
+        catch
+        {
+            ownerLock?.Dispose();
+            throw;
+        }
+    }
 
     public string Describe() => $"sqlite wal synchronous={(_options.SynchronousNormal ? "normal" : "full")} schema={_schemaVersion}";
 
@@ -245,6 +275,7 @@ public sealed class SqliteGameStore : IGameStore
         try { Pragma(_writer, "wal_checkpoint(TRUNCATE)"); } catch (SqliteException) { /* a reader still holds the WAL; fine */ }
         _writer.Dispose();
         SqliteConnection.ClearAllPools();
+        _ownerLock?.Dispose();
     }
 
     private interface IWork
