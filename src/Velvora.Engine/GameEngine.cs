@@ -69,6 +69,15 @@ public sealed class GameEngine
     /// <summary>Raised in the input phase after pointer events, for game-wide keys (Escape, Space…).</summary>
     public event Action<InputFrame>? KeysPressed;
 
+    /// <summary>Raised last in every frame, after the end-of-frame sequences (coalesced preference writes). Main thread.</summary>
+    public event Action? FrameEnded;
+
+    /// <summary>Raised once by <see cref="Shutdown"/>, before the engine's own services close. Main thread.</summary>
+    public event Action? ShuttingDown;
+
+    /// <summary>True once <see cref="Shutdown"/> has run.</summary>
+    public bool IsShutDown { get; private set; }
+
     /// <summary>
     /// The root rectangle that root objects lay out in (origin at its centre), in layout units; the canvas scaler
     /// changes it to match the screen's shape.
@@ -92,7 +101,7 @@ public sealed class GameEngine
     /// 1 clocks advance; 2 input (poll, F11, pointer events, keyboard target, <see cref="KeysPressed"/>);
     /// 3 main-thread queue; 4 starts of new components; 5 updates, then late updates; 6 sequences;
     /// 7 tweens, then deferred actions (real time); 8 scene loads advance/activate; 9 layout;
-    /// 10 draw (list built, rendered, presented); 11 end-of-frame sequences.
+    /// 10 draw (list built, rendered, presented); 11 end-of-frame sequences; 12 <see cref="FrameEnded"/>.
     /// </summary>
     public void RunFrame()
     {
@@ -131,6 +140,21 @@ public sealed class GameEngine
         Backend.Audio.Update();
 
         Sequences.RunEndOfFrame();
+        FrameEnded?.Invoke();
+    }
+
+    /// <summary>
+    /// Ends the engine on a normal exit, after the last frame (main thread): raises <see cref="ShuttingDown"/> so
+    /// pending writes are flushed, then cancels the HTTP requests in flight and disposes the shared client. Requests
+    /// sent afterwards fail as network errors. A second call does nothing.
+    /// </summary>
+    public void Shutdown()
+    {
+        if (IsShutDown) return;
+        IsShutDown = true;
+        try { ShuttingDown?.Invoke(); }
+        catch (Exception e) { Log.Error("engine", $"shutdown listener failed: {e}"); }
+        _http?.Dispose();
     }
 
     /// <summary>Stops game time (time scale 0); real time, deferred actions and real-time tweens go on.</summary>

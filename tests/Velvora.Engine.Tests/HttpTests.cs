@@ -89,4 +89,23 @@ public class HttpTests : IDisposable
         Assert.Equal(HttpOutcome.NetworkError, byName["refused"].Outcome);
         Assert.Equal(0, byName["refused"].StatusCode);
     }
+
+    [Fact]
+    public void Shutdown_cancels_requests_in_flight_and_later_requests_fail_as_network_errors()
+    {
+        var (host, _) = TestScenes.Empty();
+        var http = host.Engine.Http;
+        HttpResult? inFlight = null, late = null;
+        http.Send(HttpRequest.Get(_base + "slow"), r => inFlight = r);
+        bool listenerRan = false;
+        host.Engine.ShuttingDown += () => listenerRan = http.InFlight == 1; // before the client closes
+        host.Engine.Shutdown();
+        host.Engine.Shutdown();
+        Assert.True(listenerRan);
+        http.Send(HttpRequest.Get(_base + "get"), r => late = r);
+        Assert.True(host.RunUntil(() => inFlight != null && late != null, 100000));
+        Assert.Equal(HttpOutcome.Cancelled, inFlight!.Outcome);
+        Assert.Equal(HttpOutcome.NetworkError, late!.Outcome);
+        Assert.Equal(0, http.InFlight);
+    }
 }

@@ -57,4 +57,44 @@ public class PreferencesTests : IDisposable
         Assert.Equal("{\"lives\": 3,,,", File.ReadAllText(File1 + ".corrupt"));
         Assert.Equal(2, new Preferences(File1).GetInt("b"));
     }
+
+    private sealed class Writer : Components.Component
+    {
+        public Action? Step;
+        protected override void Update() => Step?.Invoke();
+    }
+
+    [Fact]
+    public void With_an_engine_the_changes_of_a_frame_are_written_together_at_its_end_and_on_shutdown()
+    {
+        var (host, scene) = TestScenes.Empty();
+        var p = new Preferences(File1, host.Engine);
+        bool writtenDuringFrame = true;
+        var w = scene.CreateObject("w").AddComponent<Writer>();
+        w.Step = () =>
+        {
+            p.SetInt("lives", 5);
+            p.SetString("auth", "tok");
+            p.DeleteKey("auth");
+            writtenDuringFrame = File.Exists(File1);
+            w.Step = null;
+        };
+        host.Frame(); // starts the writer
+        host.Frame();
+        Assert.False(writtenDuringFrame);
+        Assert.False(p.HasPendingWrites);
+        var q = new Preferences(File1);
+        Assert.Equal(5, q.GetInt("lives"));
+        Assert.False(q.HasKey("auth"));
+
+        var stamp = File.GetLastWriteTimeUtc(File1);
+        File.SetLastWriteTimeUtc(File1, stamp.AddHours(-1));
+        host.RunFrames(3); // nothing changed: nothing written
+        Assert.Equal(stamp.AddHours(-1), File.GetLastWriteTimeUtc(File1));
+
+        p.SetFloat("volume", 0.5f); // between frames, then the game exits
+        host.Engine.Shutdown();
+        Assert.Equal(0.5f, new Preferences(File1).GetFloat("volume"));
+        Assert.False(File.Exists(File1 + ".tmp"));
+    }
 }

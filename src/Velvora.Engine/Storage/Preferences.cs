@@ -6,20 +6,42 @@ namespace Velvora.Engine.Storage;
 
 /// <summary>
 /// Key → int / float / string preferences in one JSON file, read once at construction and written atomically
-/// (temporary file, then rename) after every change, so a crash never leaves a half-written file. A missing file is
-/// empty; a corrupt one reads as empty, is reported once in the log and kept beside the new file as ".corrupt".
-/// A key holds one type: setting it with another type replaces it. Getters of another type give the default.
-/// Main thread.
+/// (temporary file, then rename), so a crash never leaves a half-written file. Made with a path alone it writes after
+/// every change; made with an engine it writes once at the end of each frame that changed something, and on the
+/// engine's shutdown. A missing file is empty; a corrupt one reads as empty, is reported once in the log and kept
+/// beside the new file as ".corrupt". A key holds one type: setting it with another type replaces it. Getters of
+/// another type give the default. Main thread.
 /// </summary>
 public sealed class Preferences
 {
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
-    private bool _corruptPending;
+    private readonly bool _coalesce;
+    private bool _corruptPending, _pending;
 
     public Preferences(string path)
     {
         Path = path;
         Load();
+    }
+
+    /// <summary>
+    /// Preferences whose changes within a frame are written together at the end of that frame
+    /// (<see cref="GameEngine.FrameEnded"/>), and whatever is still pending when the engine shuts down.
+    /// </summary>
+    public Preferences(string path, GameEngine engine) : this(path)
+    {
+        _coalesce = true;
+        engine.FrameEnded += Flush;
+        engine.ShuttingDown += Flush;
+    }
+
+    /// <summary>True while changes wait for the end of the frame.</summary>
+    public bool HasPendingWrites => _pending;
+
+    /// <summary>Writes pending changes now; nothing when there are none.</summary>
+    public void Flush()
+    {
+        if (_pending) Save();
     }
 
     public string Path { get; }
@@ -54,20 +76,26 @@ public sealed class Preferences
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key)) Save();
+        if (_values.Remove(key)) Changed();
     }
 
     public void DeleteAll()
     {
         _values.Clear();
-        Save();
+        Changed();
     }
 
     private void Set(string key, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
         _values[key] = value;
-        Save();
+        Changed();
+    }
+
+    private void Changed()
+    {
+        if (_coalesce) _pending = true;
+        else Save();
     }
 
     private void Load()
@@ -102,9 +130,10 @@ public sealed class Preferences
         }
     }
 
-    /// <summary>Writes the file now (done after every change).</summary>
+    /// <summary>Writes the file now (done after every change, or at the end of the frame when coalescing).</summary>
     public void Save()
     {
+        _pending = false;
         try
         {
             var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
