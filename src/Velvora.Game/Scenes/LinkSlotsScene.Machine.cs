@@ -112,9 +112,12 @@ public sealed partial class LinkSlotsScene
     private static ObjectTemplate BuildLineTemplate()
     {
         var line = new SceneObject("Line");
-        var poly = line.AddComponent<PolylineRenderer>();
-        poly.Width = LineWidth;
-        poly.Color = LinePalette[0];
+        var glow = line.AddComponent<PolylineRenderer>();
+        glow.Width = LineGlowWidth;
+        glow.Color = LinePalette[0].WithAlpha(LineGlowAlpha);
+        var core = Child(line, "Core").AddComponent<PolylineRenderer>();
+        core.Width = LineWidth;
+        core.Color = LinePalette[0];
         return new ObjectTemplate(line);
     }
 

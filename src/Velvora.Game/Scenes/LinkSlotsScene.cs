@@ -58,7 +58,9 @@ public sealed partial class LinkSlotsScene : ISceneBuilder
     public static readonly Color4 VeilColor = new(0.02f, 0.02f, 0.08f, 0.62f);
 
     // ---- win lines ----
-    public const float LineWidth = 9f;
+    public const float LineWidth = 10f;
+    public const float LineGlowWidth = 30f;
+    public const float LineGlowAlpha = 0.35f;
 
     public static readonly Color4[] LinePalette =
     {

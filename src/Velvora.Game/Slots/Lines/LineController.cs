@@ -39,6 +39,7 @@ public sealed class LineController : Component
     public float drawDelayed;
 
     private readonly Vector2[] _points = new Vector2[Columns + 2];
+    private readonly List<PolylineRenderer> _polys = new(4);
 
     /// <summary>Lines drawn since the scene started (the auto-player and the tests read it).</summary>
     public int LinesDrawn { get; private set; }
@@ -199,14 +200,15 @@ public sealed class LineController : Component
             if (c == Columns - 1) _points[Columns + 1] = new Vector2(p.X + LineOverhang, p.Y);
             if (c < bean!.length) PlayRewardEffect(reels, row, c, true, true);
         }
-        if (o.GetComponent<PolylineRenderer>() is { } poly)
+        // A line object may carry several polylines (a core and its glow); all follow the same points.
+        _polys.Clear();
+        o.GetComponentsInChildren(_polys, includeInactive: true);
+        int k = mHits?.IndexOf(bean!) ?? 0;
+        for (int i = 0; i < _polys.Count; i++)
         {
+            var poly = _polys[i];
             poly.SetPoints(_points);
-            if (palette.Length > 0)
-            {
-                int k = mHits?.IndexOf(bean!) ?? 0;
-                poly.Color = palette[(k < 0 ? 0 : k) % palette.Length];
-            }
+            if (palette.Length > 0) poly.Color = palette[(k < 0 ? 0 : k) % palette.Length].WithAlpha(poly.Color.A);
         }
         current.Add(o);
         LinesDrawn++;
