@@ -113,7 +113,7 @@ public sealed class FakeServer : IHttpTransport
         Paths.Add(path);
         object? data = path == SlotsService.SlotsPlay ? (_play.Count > 0 ? _play.Dequeue() : null) : Other?.Invoke(path);
         int code = data is null ? 7 : 0;
-        var body = "{\"code\":" + code + ",\"time\":0,\"message\":\"\",\"data\":" + (data is null ? "null" : JsonInterface.ToString(data)) + "}";
+        var body = "{\"code\":" + code + ",\"time\":" + Velvora.Game.Core.TimeUtils.GetTimeStamp() + ",\"message\":\"\",\"data\":" + (data is null ? "null" : JsonInterface.ToString(data)) + "}";
         if (Delay > 0) Engine!.Deferred.Schedule(() => completed(new HttpOutcome(false, 200, body)), Delay);
         else Engine!.MainThread.Post(() => completed(new HttpOutcome(false, 200, body)));
     }

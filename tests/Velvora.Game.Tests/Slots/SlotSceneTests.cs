@@ -34,6 +34,27 @@ public class SlotSceneTests : SlotSceneTest
         Assert.Equal(0, PLog.ErrorCount);
     }
 
+    [Fact]
+    public void The_scene_fetches_and_acknowledges_server_messages_at_most_every_ten_seconds()
+    {
+        Assert.Contains(Velvora.Game.Net.SlotsService.MessageListPath, Server.Paths);
+        Server.Other = path => path switch
+        {
+            Velvora.Game.Net.SlotsService.MessageListPath => new List<MessageBean> { new() { id = 7 }, new() { id = 9 } },
+            Velvora.Game.Net.SlotsService.MessageMarkPath => new MessageMarkBean { balance = new Balance { chips = 4242 } },
+            _ => null,
+        };
+        Gm.lastObtainMsgTime = 0;
+        Server.Paths.Clear();
+        Gm.OnApplicationPause(false);
+        Gm.OnApplicationPause(true);
+        Gm.OnApplicationPause(false);
+        Host.RunFrames(4);
+        Assert.Single(Server.Paths, Velvora.Game.Net.SlotsService.MessageListPath);
+        Assert.Equal(2, Server.Paths.Count(p => p == Velvora.Game.Net.SlotsService.MessageMarkPath));
+        Assert.Equal(4242, Velvora.Game.Player.LocalPlayer.GetChips());
+    }
+
     public static TheoryData<int[][]> Grids => new()
     {
         Plain,
