@@ -30,6 +30,8 @@ public class PreferencesTests : IDisposable
         Assert.Equal(-1, q.GetInt("auth", -1)); // wrong type gives the default
         Assert.Equal("x", q.GetString("missing", "x"));
         Assert.False(File.Exists(File1 + ".tmp"));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(File1));
     }
 
     private sealed class Capture : ILogSink

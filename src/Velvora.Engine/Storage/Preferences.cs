@@ -147,7 +147,13 @@ public sealed class Preferences
             foreach (var (k, v) in _values)
                 obj[k] = v switch { int i => JsonValue.Create(i), double d => JsonValue.Create(d), _ => JsonValue.Create((string)v) };
             var tmp = Path + ".tmp";
-            File.WriteAllText(tmp, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            // The file may hold a sign-in token: readable by its owner only, from the first byte written.
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var stream = new FileStream(tmp, options))
+            using (var writer = new StreamWriter(stream))
+                writer.Write(obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(tmp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
             File.Move(tmp, Path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

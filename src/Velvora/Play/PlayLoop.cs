@@ -53,6 +53,7 @@ public static class PlayLoop
             }
             finally
             {
+                engine.Shutdown();
                 GameEntry.Stop();
             }
         }
@@ -73,7 +74,7 @@ public static class PlayLoop
         var engine = new GameEngine(parts, clock, Resources(parts, assetRoot));
         var context = makeContext(true, static () => 0);
         var watch = Stopwatch.StartNew();
-        if (!TryStart(engine, context)) { GameEntry.Stop(); return 1; }
+        if (!TryStart(engine, context)) { engine.Shutdown(); GameEntry.Stop(); return 1; }
 
         // Without a frame count the session runs until it is over (start-up done, or the rounds played), within a cap
         // of virtual time so that a stuck session still ends with its summary.
@@ -95,6 +96,7 @@ public static class PlayLoop
         }
         finally
         {
+            engine.Shutdown();
             GameEntry.Stop();
         }
         int exit = 0;
