@@ -137,6 +137,7 @@ public sealed partial class LinkSlotsScene
             var glow = Img(column, res.GetSprite("anticipation_column"), ColumnLightSize);
             glow.Color = new Color4(1f, 0.9f, 0.55f, 0.85f);
             column.Rect.LocalPosition = new Vector2(x, y);
+            AddSparks(column, res);
             column.SetActive(false);
             lights.lights[c] = column;
 
@@ -147,6 +148,29 @@ public sealed partial class LinkSlotsScene
             lights.moveLights[c] = spark;
         }
         return lights;
+    }
+
+    /// <summary>Golden sparks rising through a waiting column while its light is on.</summary>
+    private static void AddSparks(SceneObject column, ResourceLoader res)
+    {
+        var sparks = Child(column, "Sparks");
+        sparks.Rect.LocalPosition = new Vector2(0, -ColumnLightSize.Y * 0.45f);
+        var emitter = sparks.AddComponent<ParticleEmitter>();
+        emitter.Sprite = res.GetSprite("spark");
+        emitter.BurstCount = SparkBurst;
+        emitter.Rate = SparkRate;
+        emitter.Direction = 90;
+        emitter.Spread = SparkSpread;
+        emitter.SpeedMin = SparkSpeedMin;
+        emitter.SpeedMax = SparkSpeedMax;
+        emitter.Gravity = Vector2.Zero;
+        emitter.LifetimeMin = SparkLifeMin;
+        emitter.LifetimeMax = SparkLifeMax;
+        emitter.StartSize = SparkStartSize;
+        emitter.EndSize = SparkEndSize;
+        emitter.StartColor = SparkColor;
+        emitter.EndColor = SparkColor.WithAlpha(0);
+        emitter.PlayOnEnable = true;
     }
 
     /// <summary>The spin button at the right of the machine, its auto-spin ring and the hint above it.</summary>

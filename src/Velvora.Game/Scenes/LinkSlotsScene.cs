@@ -41,6 +41,16 @@ public sealed partial class LinkSlotsScene : ISceneBuilder
     public static readonly Vector2 ColumnLightSize = new(253, 776);
     public static readonly Vector2 MoveLightSize = new(180, 180);
     public static readonly Vector2 HighlightSize = new(270, 270);
+    public const int SparkBurst = 12;
+    public const float SparkRate = 36f;
+    public const float SparkSpread = 30f;
+    public const float SparkSpeedMin = 180f;
+    public const float SparkSpeedMax = 420f;
+    public const float SparkLifeMin = 0.7f;
+    public const float SparkLifeMax = 1.6f;
+    public const float SparkStartSize = 26f;
+    public const float SparkEndSize = 6f;
+    public static readonly Color4 SparkColor = new(1f, 0.85f, 0.4f, 1f);
 
     // ---- reel motion ----
     public const float StartAniTime = 0.22f;
