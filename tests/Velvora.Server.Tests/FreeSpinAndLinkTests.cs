@@ -31,9 +31,11 @@ public sealed class FreeSpinAndLinkTests
             OneLifeOnly(c);
         });
         var s = await StartAsync(server);
+        Assert.Equal(1, Records.ClientLives(s.Login["life"]!, server.Clock.Now, max: 1));
 
         // Fifteen FREESPINS symbols win the round; it is just won, so nothing has been played of it yet.
         var won = await s.PlayAsync();
+        Assert.Equal(0, Records.ClientLives(won["life"]!, server.Clock.Now, max: 1));
         Records.AssertSlots(won, withGrid: true);
         Assert.Equal(2, Status(won));
         var info = won["local_status"]!["free_spin_info"]!;

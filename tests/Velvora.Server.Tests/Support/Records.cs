@@ -267,4 +267,14 @@ public static class Records
     }
 
     public static int Lives(JsonNode life) => (int)Int(life["life"]!, "extra");
+
+    /// <summary>Lives as the client counts them from a lives record at server time <paramref name="now"/> (no convert entries).</summary>
+    public static int ClientLives(JsonNode life, long now, int max)
+    {
+        var clock = life["life"]!;
+        var cd = Int(clock, "cd");
+        var cooldown = cd == 0 ? int.MaxValue : cd;
+        var counted = (long)MathF.Floor((now - Int(clock, "timestamp")) / (float)cooldown);
+        return (int)Math.Max(0, Math.Min(max, counted) + Int(clock, "extra"));
+    }
 }
