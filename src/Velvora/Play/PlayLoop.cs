@@ -15,6 +15,7 @@ public static class PlayLoop
 {
     public const int DefaultScreenshotFrames = 30;
     private const double HeadlessStep = 1.0 / 60;
+    private const double IdleStep = 0.25;
 
     /// <summary>The window: frames until the user closes it, or until the screenshot is taken.</summary>
     public static int RunWindow(PlayOptions options, PlayContextFactory makeContext, string? assetRoot, string? fontPath, int fps)
@@ -88,7 +89,8 @@ public static class PlayLoop
         {
             while (!window.ShouldClose && frames < frameTarget && (roundTarget is not { } r || context.RoundsPlayed < r))
             {
-                clock.Advance(HeadlessStep);
+                // While the session only waits for the lives clock, time runs in the engine's longest frame.
+                clock.Advance(GameEntry.Probe is { Idle: true } ? IdleStep : HeadlessStep);
                 engine.RunFrame();
                 frames++;
                 if (untilFinished && GameEntry.Probe is { Finished: true }) break;
@@ -107,7 +109,7 @@ public static class PlayLoop
             else { Console.Error.WriteLine($"velvora: could not write the screenshot '{file}'"); exit = 1; }
         }
         window.Dispose();
-        Console.WriteLine(Summary(frames, context, watch.Elapsed.TotalSeconds, screenshot, exit));
+        Console.WriteLine(Summary(frames, clock.Now, context, watch.Elapsed.TotalSeconds, screenshot, exit));
         return exit;
     }
 
@@ -131,13 +133,13 @@ public static class PlayLoop
     private static ResourceLoader Resources(Backend parts, string? assetRoot) =>
         new(parts.Graphics, parts.Audio, AssetRoot.Find(assetRoot));
 
-    internal static string Summary(long frames, PlayContext context, double seconds, string? screenshot, int exit)
+    internal static string Summary(long frames, double gameSeconds, PlayContext context, double seconds, string? screenshot, int exit)
     {
         var sb = new StringBuilder();
         sb.Append("{\"mode\":\"headless\",\"content\":");
         Json(sb, GameEntry.ContentName);
         sb.Append(",\"frames\":").Append(frames.ToString(CultureInfo.InvariantCulture));
-        sb.Append(",\"game_seconds\":").Append((frames * HeadlessStep).ToString("0.###", CultureInfo.InvariantCulture));
+        sb.Append(",\"game_seconds\":").Append(gameSeconds.ToString("0.###", CultureInfo.InvariantCulture));
         sb.Append(",\"wall_seconds\":").Append(seconds.ToString("0.###", CultureInfo.InvariantCulture));
         sb.Append(",\"rounds\":").Append(context.RoundsPlayed.ToString(CultureInfo.InvariantCulture));
         GameEntry.Probe?.AppendSummary(sb);

@@ -25,6 +25,9 @@ public sealed class SessionProbe : Component
 
     public AutoPlayer? Player => _player;
 
+    /// <summary>Nothing on screen moves until the lives clock gives a life (the play loop may take longer steps).</summary>
+    public bool Idle => _player is { WaitingForLives: true };
+
     public static SessionProbe Attach(GameEngine engine, PlayContext context)
     {
         var probe = engine.Scenes.Persistent.CreateObject("SessionProbe").AddComponent<SessionProbe>();
@@ -63,14 +66,12 @@ public sealed class SessionProbe : Component
         int errors = outcome.Errors;
         if (_player is { } p)
         {
-            errors = Math.Max(errors, p.errors);
-            Num(sb, "grid_mismatches", p.gridMismatches);
-            Num(sb, "free_spin_rounds", p.freeSpinRounds);
-            Num(sb, "link_rounds", p.linkRounds);
-            Num(sb, "bonus_games", p.bonusGames);
-            Num(sb, "lives_claimed", p.livesClaimed);
-            Num(sb, "refusals", p.refusals);
-            Bool(sb, "out_of_lives", p.OutOfLives);
+            foreach (var (name, value) in p.Summary())
+            {
+                if (name is "rounds") continue; // the loop writes its own
+                if (name is "errors") { errors = Math.Max(errors, Convert.ToInt32(value, CultureInfo.InvariantCulture)); continue; }
+                sb.Append(",\"").Append(name).Append("\":").Append(System.Text.Json.JsonSerializer.Serialize(value));
+            }
         }
         foreach (var (name, value) in Velvora.Game.UI.HudSummary.Fields())
             sb.Append(",\"").Append(name).Append("\":").Append(System.Text.Json.JsonSerializer.Serialize(value));

@@ -19,7 +19,12 @@ public sealed partial class AutoPlayer
         }
         if (LocalPlayer.GetLifeAdLeftTimes() <= 0)
         {
-            EndOutOfLives();
+            if (!waitForLives) EndOutOfLives();
+            else
+            {
+                WaitingForLives = true;
+                lifeWaitSeconds += Time.RealDeltaTime;
+            }
             return;
         }
         if (!SdkManager.IsRewardedVideoReady())
@@ -186,6 +191,7 @@ public sealed partial class AutoPlayer
         ["presses"] = presses,
         ["stuck"] = stuck,
         ["out_of_lives"] = OutOfLives,
+        ["life_wait_seconds"] = Math.Round(lifeWaitSeconds),
         ["chips"] = LocalPlayer.GetChips(),
         ["money"] = Math.Round(LocalPlayer.GetMoney(), 2).ToString("F2", CultureInfo.InvariantCulture),
     };

@@ -33,6 +33,9 @@ public sealed partial class AutoPlayer : Component
 
     public const int MaxLifeFailures = 3;
 
+    /// <summary>Seconds to wait past the moment the lives clock shows a life again.</summary>
+    public const float LifeClockMargin = 2f;
+
     /// <summary>Source and network of a free lives claim.</summary>
     public const string FreeLifeSource = "FreeLife";
 
@@ -59,6 +62,15 @@ public sealed partial class AutoPlayer : Component
     /// <summary>The session ended early because no life could be claimed.</summary>
     public bool OutOfLives { get; private set; }
 
+    /// <summary>When the day's life claims are used up, wait for the lives clock as a player would (else the session ends).</summary>
+    public bool waitForLives = true;
+
+    /// <summary>No life and no claim left: the session is waiting for the lives clock (nothing moves meanwhile).</summary>
+    public bool WaitingForLives { get; private set; }
+
+    /// <summary>Seconds of session time spent waiting for the lives clock.</summary>
+    public double lifeWaitSeconds;
+
     private GameManager? _gm;
     private LinkSlots? _model;
     private SlotsBean? _expected;
@@ -68,6 +80,7 @@ public sealed partial class AutoPlayer : Component
     private float _quiet;
     private float _windowTime;
     private int _lifeFailures;
+    private float _lifeMargin;
     private int _adWaits;
     private float _videoSince;
     private Action<string, string, double>? _onVideo;
@@ -239,6 +252,15 @@ public sealed partial class AutoPlayer : Component
             else EndOutOfLives();
             return;
         }
+        if (WaitingForLives)
+        {
+            // The client's server clock is known to the second only: give the server's lives clock a moment to agree.
+            _lifeMargin += Time.RealDeltaTime;
+            lifeWaitSeconds += Time.RealDeltaTime;
+            if (_lifeMargin < LifeClockMargin) return;
+            WaitingForLives = false;
+        }
+        _lifeMargin = 0;
         presses++;
         _quiet = 0;
         spin.Tap();
