@@ -74,4 +74,25 @@ public class AutoPlayerTests : SlotSceneTest
         Assert.True(player.OutOfLives);
         Assert.Equal(0, Server.PlayRequests);
     }
+
+    [Fact]
+    public void With_the_claims_used_up_it_waits_for_the_lives_clock_and_plays_on()
+    {
+        // The device clock follows the host's virtual time, so half a minute passes in a few hundred frames.
+        var origin = DateTimeOffset.FromUnixTimeSeconds(1_800_000_000);
+        var time = Host.Engine.Time;
+        Velvora.Game.Core.GameClock.Set(() => origin.AddSeconds(time.RealTime));
+        long now = Velvora.Game.Player.LocalPlayer.GetTimestamp();
+        // No life now and no claim left; the clock gives the next life 30 s from now.
+        Velvora.Game.Player.LocalPlayer.UpdateLifeBean(new LifeBean { life = new LifeBeanData { timestamp = now - 30, cd = 60, extra = 0 }, free_life_times = 0, life_ad_times_left = 0 });
+        Assert.Equal(0, Velvora.Game.Player.LocalPlayer.GetLife());
+        Server.Queue(Answer(Plain));
+        var player = AutoPlayer.Attach(Gm, 1);
+        Assert.True(Host.RunUntil(() => player.WaitingForLives, 600));
+        Assert.Equal(0, Server.PlayRequests);
+        Assert.True(Host.RunUntil(() => player.Finished, 60 * 60));
+        Assert.False(player.OutOfLives);
+        Assert.Equal(1, player.rounds);
+        Assert.True(player.lifeWaitSeconds >= 25, $"waited {player.lifeWaitSeconds} s");
+    }
 }

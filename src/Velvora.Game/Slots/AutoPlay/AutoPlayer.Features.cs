@@ -19,7 +19,8 @@ public sealed partial class AutoPlayer
         }
         if (LocalPlayer.GetLifeAdLeftTimes() <= 0)
         {
-            if (!waitForLives) EndOutOfLives();
+            // Only a clock that refills is worth waiting for.
+            if (!waitForLives || LocalPlayer.GetLifeCd() == int.MaxValue) EndOutOfLives();
             else
             {
                 WaitingForLives = true;
