@@ -12,6 +12,9 @@ namespace Velvora.Game.Presentation;
 /// </summary>
 public partial class AudioManager
 {
+    /// <summary>The link collect's bolt sounds shipped with the game ("lightning_0" …).</summary>
+    public const int LightningClipCount = 3;
+
     public static AudioManager? Instance;
 
     private readonly IAudioDevice _device;
@@ -68,7 +71,8 @@ public partial class AudioManager
         token = load("audio/sfx/token");
         wild = load("audio/sfx/wild");
         var bolts = new List<SoundClip?>();
-        for (int i = 0; load("audio/sfx/lightning_" + i) is { } c; i++) bolts.Add(c);
+        for (int i = 0; i < LightningClipCount; i++)
+            if (load("audio/sfx/lightning_" + i) is { } c) bolts.Add(c);
         lightning = bolts.ToArray();
     }
 
