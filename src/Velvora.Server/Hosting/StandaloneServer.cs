@@ -14,7 +14,8 @@ public static class StandaloneServer
         usage: velvora serve [--urls URL] [--db PATH] [--config FILE] [--country CODE] [--synchronous full|normal] [--no-rate-limit]
 
           --urls URL          where to listen (VELVORA_URLS; default http://127.0.0.1:5080)
-          --db PATH           the SQLite database file (VELVORA_DB; default the data directory's velvora.db)
+          --db PATH           the SQLite database file (VELVORA_DB; default the data directory's velvora.db);
+                              one game server per file, while velvora admin may work on it beside the server
           --config FILE       the game configuration JSON (VELVORA_GAME_CONFIG; default the shipped one)
           --country CODE      pin every player's country, e.g. ID (VELVORA_COUNTRY)
           --synchronous MODE  full (default, survives power loss) or normal (VELVORA_SYNCHRONOUS)
