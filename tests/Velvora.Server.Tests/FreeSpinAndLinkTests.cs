@@ -204,6 +204,25 @@ public sealed class FreeSpinAndLinkTests
         await s.RefusedAsync(RuleCode.WrongState, "api/slots/link/end");
     }
 
+    [Fact(Skip = "rules fault: a link round whose fifteen cells are all locked still reports ad_remain 1, so the client offers a video for extra re-spins that link/ad then refuses (wrong state); the record should show ad_remain 0 when no cell can re-spin")]
+    public async Task AFullGridOffersNoVideoForReSpinsThatCannotHappen()
+    {
+        await using var server = await ServerAsync(c =>
+        {
+            TestConfigs.Reels(c, normal: "14,15,23", free: "5,6,7");
+            c["link"]!["ad_offers"] = 1;
+        });
+        var s = await StartAsync(server);
+        var won = await s.PlayAsync();
+        Assert.Equal(15, Records.CoinCount(Records.List(won["local_status"]!["link_info"]!, "slots")));
+        var over = await s.PlayAsync();
+        var link = over["local_status"]!["link_info"]!;
+        Assert.Equal(0, Records.Int(link, "progress"));
+        await s.RefusedAsync(RuleCode.WrongState, "api/slots/link/ad", Video);
+        // The client opens the video offer exactly when ad_remain >= 1 at progress 0.
+        Assert.Equal(0, Records.Int(link, "ad_remain"));
+    }
+
     [Fact]
     public async Task ALinkRoundWonInFreeSpinsPaysIntoTheRoundAndReturnsToIt()
     {
