@@ -1,5 +1,8 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Velvora.Rules.Config;
 using Velvora.Rules.Math;
+using Velvora.Rules.Randomness;
 using Velvora.Rules.State;
 
 namespace Velvora.Rules;
@@ -27,8 +30,9 @@ public sealed partial class GameRules
         switch (s.Status)
         {
             case RoundStatus.Normal:
-                if (LivesAt(_cfg, s, ctx.Now) < 1) return RuleCode.NoLives;
-                SpendLife(s, ctx.Now);
+                var counted = Counted(s.Lives, ctx.Now);
+                if (LivesOf(_cfg, s, counted) < 1) return RuleCode.NoLives;
+                SpendLife(s, ctx.Now, counted);
                 Spin(s, call, free: false);
                 return RuleCode.Ok;
             case RoundStatus.FreeSpins:
@@ -37,75 +41,161 @@ public sealed partial class GameRules
                 return RuleCode.Ok;
             case RoundStatus.Link:
                 if (s.Link is not { Progress: > 0 }) return RuleCode.WrongState;
-                Respin(s, s.Link);
+                Respin(s, s.Link, call);
                 return RuleCode.Ok;
             default:
                 return RuleCode.WrongState;
         }
     }
 
-    /// <summary>Only the day rollover of a call (the simulator starts its days with it).</summary>
-    internal void PlayCoreDayOnly(PlayerState s, RuleContext ctx, Call call) => EnsureDay(s, ctx, call);
-
-    private bool MoneyCapped(PlayerState s) => _cfg.HasMoneyCap && s.SpinMoneyToday >= _cfg.Limits.DailySpinMoneyCap;
-
-    private static bool IsMoneySymbol(int sym) => sym == Symbols.Dollar || Symbols.IsMoneyCoin(sym);
-
-    /// <summary>Stops every reel at a random position; past the day's money cap a reel showing money is stopped again.</summary>
-    internal void DrawGrid(int[][] strips, int[] grid, bool noMoney)
+    /// <summary>Only the day rollover of a call (the simulator starts its days with it). It never refuses, so it keeps no undo copy.</summary>
+    internal void PlayCoreDayOnly(PlayerState s, RuleContext ctx, Call call)
     {
-        for (var c = 0; c < 5; c++)
+        var key = DayKeyFor(ctx, call);
+        if (key != s.DayKey) ResetDaily(_cfg, s, key);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool MoneyCapped(PlayerState s, Call call)
+    {
+        if (!_cfg.HasMoneyCap) return false;
+        var today = s.SpinMoneyToday;
+        // The cap is above zero; and the day's money only changes on a money win, so the last answer usually holds.
+        if (SameBits(today, 0m)) return false;
+        if (SameBits(today, call.CapSeen)) return call.CapAnswer;
+        return MoneyCappedSlow(today, call);
+    }
+
+    private bool MoneyCappedSlow(decimal today, Call call)
+    {
+        call.CapSeen = today;
+        return call.CapAnswer = today >= _cfg.Limits.DailySpinMoneyCap;
+    }
+
+    /// <summary>Equal bits are equal amounts (the converse need not hold: 1.0 and 1.00).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool SameBits(decimal a, decimal b)
+    {
+        ref var x = ref Unsafe.As<decimal, DecimalBits>(ref a);
+        ref var y = ref Unsafe.As<decimal, DecimalBits>(ref b);
+        return x.Low == y.Low && x.Flags == y.Flags && x.High == y.High;
+    }
+
+    /// <summary>
+    /// The sixteen bytes of a decimal, read in the pieces it is stored in: a wider read of a just-copied value would
+    /// wait for the copy to reach the cache. Correct for any layout; only the speed depends on it.
+    /// </summary>
+    [StructLayout(LayoutKind.Sequential)]
+    private struct DecimalBits
+    {
+        public int Flags;
+        public uint High;
+        public ulong Low;
+    }
+
+    /// <summary>
+    /// Stops every reel at a random position, shows the grid and pays its lines; past the day's money cap a reel showing
+    /// money is stopped again. Returns the columns' symbol counts (<see cref="StopInfo.Counts"/>, added up).
+    /// </summary>
+    private uint LandAndPay(ReelTable reels, int[] grid, bool noMoney, Call call, out long lineChips)
+    {
+        _ = grid[14]; // one bounds check for the fifteen cells below
+        if (!noMoney && _seeded is { } seeded) return LandAndPaySeeded(seeded, reels, grid, call, out lineChips);
+        uint counts = 0;
+        var i0 = Land(reels, 0, grid, noMoney, call, ref counts);
+        var i1 = Land(reels, 1, grid, noMoney, call, ref counts);
+        var i2 = Land(reels, 2, grid, noMoney, call, ref counts);
+        var i3 = Land(reels, 3, grid, noMoney, call, ref counts);
+        var i4 = Land(reels, 4, grid, noMoney, call, ref counts);
+        // A window cleaned of money is not in the tables; the grid itself is then evaluated.
+        call.Hits = (i0 | i1 | i2 | i3 | i4) >= 0
+            ? LineEvaluator.Evaluate(_cfg, reels, i0, i1, i2, i3, i4, grid, call.HitLine, call.HitLen, call.HitSym, call.HitPay, out lineChips)
+            : LineEvaluator.Evaluate(_cfg, grid, call.HitLine, call.HitLen, call.HitSym, call.HitPay, out lineChips);
+        return counts;
+    }
+
+    /// <summary>
+    /// <see cref="LandAndPay"/> for the seeded source with no money cap in force: five draws in a row, the same ones
+    /// the general way makes, and one table entry per reel.
+    /// </summary>
+    private uint LandAndPaySeeded(SeededRandomSource rng, ReelTable reels, int[] grid, Call call, out long lineChips)
+    {
+        var lengths = reels.Lengths;
+        var offsets = reels.Offsets;
+        var stops = reels.Stops;
+        _ = lengths[4];
+        _ = offsets[4];
+        var i0 = offsets[0] + rng.Next(lengths[0]);
+        var i1 = offsets[1] + rng.Next(lengths[1]);
+        var i2 = offsets[2] + rng.Next(lengths[2]);
+        var i3 = offsets[3] + rng.Next(lengths[3]);
+        var i4 = offsets[4] + rng.Next(lengths[4]);
+        var counts = Show(grid, 0, in stops[i0]) + Show(grid, 1, in stops[i1]) + Show(grid, 2, in stops[i2])
+            + Show(grid, 3, in stops[i3]) + Show(grid, 4, in stops[i4]);
+        call.Hits = LineEvaluator.Evaluate(_cfg, reels, i0, i1, i2, i3, i4, grid, call.HitLine, call.HitLen, call.HitSym, call.HitPay, out lineChips);
+        return counts;
+    }
+
+    /// <summary>Writes a column's window into the grid; returns its symbol counts.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint Show(int[] grid, int column, in StopInfo at)
+    {
+        var window = at.Window;
+        grid[column] = (int)(window & 0xFF);
+        grid[5 + column] = (int)((window >> 8) & 0xFF);
+        grid[10 + column] = (int)(window >> 16);
+        return at.Counts;
+    }
+
+    /// <summary>Stops reel <paramref name="column"/> and shows it. Returns the table entry, or -1 when the window had to be cleaned of money.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Land(ReelTable reels, int column, int[] grid, bool noMoney, Call call, ref uint counts)
+    {
+        var index = reels.Index(column, Draw(reels.Lengths[column]));
+        ref readonly var at = ref reels.Stops[index];
+        if (noMoney && at.HasMoney)
         {
-            var strip = strips[c];
-            var n = strip.Length;
-            for (var attempt = 0; ; attempt++)
-            {
-                var stop = _rng.Next(n);
-                var a = strip[stop];
-                var b = strip[stop + 1 < n ? stop + 1 : stop + 1 - n];
-                var d = strip[stop + 2 < n ? stop + 2 : stop + 2 - n];
-                if (noMoney && (IsMoneySymbol(a) || IsMoneySymbol(b) || IsMoneySymbol(d)))
-                {
-                    if (attempt < 16) continue;
-                    if (IsMoneySymbol(a)) a = Symbols.FirstNormal;
-                    if (IsMoneySymbol(b)) b = Symbols.FirstNormal;
-                    if (IsMoneySymbol(d)) d = Symbols.FirstNormal;
-                }
-                grid[c] = a;
-                grid[5 + c] = b;
-                grid[10 + c] = d;
-                break;
-            }
+            index = LandWithoutMoney(reels, column, call);
+            at = ref index >= 0 ? ref reels.Stops[index] : ref call.Cleaned[column];
+        }
+        counts += Show(grid, column, in at);
+        return index;
+    }
+
+    /// <summary>
+    /// The rest of a stop under the money cap: up to sixteen more tries, then money symbols give way to the first
+    /// normal one (that window is left in <see cref="Call.Cleaned"/>).
+    /// </summary>
+    private int LandWithoutMoney(ReelTable reels, int column, Call call)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var index = reels.Index(column, Draw(reels.Lengths[column]));
+            ref readonly var at = ref reels.Stops[index];
+            if (!at.HasMoney) return index;
+            if (attempt < 16) continue;
+            int Clean(int sym) => StopInfo.IsMoneySymbol(sym) ? Symbols.FirstNormal : sym;
+            call.Cleaned[column] = StopInfo.Describe(Clean(at.Top), Clean(at.Middle), Clean(at.Bottom));
+            return -1;
         }
     }
 
     private void Spin(PlayerState s, Call call, bool free)
     {
-        DrawGrid(free ? _cfg.FreeStrips : _cfg.NormalStrips, s.Grid, MoneyCapped(s));
         var grid = s.Grid;
-        call.Hits = LineEvaluator.Evaluate(_cfg, grid, call.HitLine, call.HitLen, call.HitSym, call.HitPay, out var lineChips);
+        var counts = LandAndPay(free ? _cfg.FreeReels : _cfg.NormalReels, grid, MoneyCapped(s, call), call, out var lineChips);
+        var dollars = (int)((counts >> StopInfo.DollarShift) & 0xF);
+        var bonuses = (int)((counts >> StopInfo.BonusShift) & 0xF);
+        var freeSymbols = (int)((counts >> StopInfo.FreeSpinsShift) & 0xF);
+        var coins = (int)((counts >> StopInfo.CoinShift) & 0xF);
 
-        int dollars = 0, bonuses = 0, freeSymbols = 0, coins = 0;
-        for (var i = 0; i < 15; i++)
-        {
-            var g = grid[i];
-            if (g == Symbols.Dollar) dollars++;
-            else if (g == Symbols.Bonus) bonuses++;
-            else if (g == Symbols.FreeSpins) freeSymbols++;
-            else if (g >= Symbols.FirstChipsCoin) coins++;
-        }
-        var money = dollars >= 3 ? _cfg.DollarPays[dollars] : 0m;
-
-        var skill = free || s.Skill.ActiveId == 0 ? null : _cfg.FindSkill(s.Skill.ActiveId);
-        if (skill is not null)
-        {
-            switch (skill.Effect)
-            {
-                case "chips_multiplier": lineChips *= skill.Value; break;
-                case "chips_percent": lineChips += lineChips * skill.Value / 100; break;
-                case "money_multiplier": if (dollars >= 3) money *= skill.Value; break;
-            }
-        }
+        // Skill effects by id; 0 = none active (or an id this configuration does not know).
+        var skillId = free ? 0 : s.Skill.ActiveId;
+        var effects = _cfg.SkillEffectById;
+        var effect = (uint)skillId < (uint)effects.Length ? effects[skillId] : 0;
+        var skillValue = effect != 0 ? _cfg.SkillValueById[skillId] : 0;
+        if (effect == GameConfig.SkillChipsMultiplier) lineChips *= skillValue;
+        else if (effect == GameConfig.SkillChipsPercent) lineChips += lineChips * skillValue / 100;
 
         if (lineChips != 0)
         {
@@ -114,7 +204,14 @@ public sealed partial class GameRules
             FillPiggy(s, lineChips);
         }
         // Most spins win no money; decimal arithmetic is skipped for them.
-        var wonMoney = dollars >= 3 && money != 0;
+        var wonMoney = false;
+        var money = 0m;
+        if (dollars >= 3)
+        {
+            money = _cfg.DollarPays[dollars];
+            if (effect == GameConfig.SkillMoneyMultiplier) money *= skillValue;
+            wonMoney = money != 0;
+        }
         if (wonMoney)
         {
             AddMoney(s, call, money, ReasonDollar);
@@ -126,11 +223,11 @@ public sealed partial class GameRules
         {
             s.TotalSpins++;
             var rate = _cfg.Bonus.RatePerSpin;
-            if (skill is { Effect: "bonus_rate" }) rate *= 2;
+            if (effect == GameConfig.SkillBonusRate) rate *= 2;
             s.BonusRate = System.Math.Min(10000, s.BonusRate + rate);
             AddWheelExp(s, _cfg.Wheel.ExpPerSpin);
             AddLevelExp(s, _cfg.Level.ExpPerSpin);
-            if (skill is not null && --s.Skill.SpinsLeft <= 0)
+            if (effect != 0 && --s.Skill.SpinsLeft <= 0)
             {
                 s.Skill.ActiveId = 0;
                 s.Skill.SpinsLeft = 0;
@@ -184,62 +281,82 @@ public sealed partial class GameRules
     }
 
     /// <summary>A link re-spin: only free cells spin; a new coin locks and restores the re-spins.</summary>
-    private void Respin(PlayerState s, LinkRound link)
+    private void Respin(PlayerState s, LinkRound link, Call call)
     {
-        var capped = MoneyCapped(s);
+        var capped = MoneyCapped(s, call);
         var grid = s.Grid;
+        var locked = link.Locked;
+        var chance = _cfg.Link.RespinCoinChance;
         var landed = false;
         var free = 0;
         for (var i = 0; i < 15; i++)
         {
-            if (link.Locked[i] != 0) { grid[i] = link.Locked[i]; continue; }
+            if (locked[i] != 0) { grid[i] = locked[i]; continue; }
             var coin = 0;
-            if (_rng.Next(10000) < _cfg.Link.RespinCoinChance)
+            if (Draw(10000) < chance)
             {
-                coin = _cfg.RespinCoinSymbols[Pick(_rng, _cfg.RespinCoinCumulative)];
+                coin = _cfg.RespinCoinSymbols[Pick(_cfg.RespinCoinCumulative)];
                 if (capped && Symbols.IsMoneyCoin(coin)) coin = 0;
             }
             if (coin != 0)
             {
-                link.Locked[i] = coin;
+                locked[i] = coin;
                 grid[i] = coin;
                 landed = true;
             }
             else
             {
-                grid[i] = Symbols.FirstNormal + _rng.Next(Symbols.LastNormal);
+                grid[i] = Symbols.FirstNormal + Draw(Symbols.LastNormal);
                 free++;
             }
         }
         link.Progress = free == 0 ? 0 : landed ? _cfg.Link.Respins : link.Progress - 1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void FillPiggy(PlayerState s, long chips)
     {
         if (chips <= 0 || s.Piggy.Basic >= _cfg.Piggy.Capacity) return;
         s.Piggy.Basic = System.Math.Min(_cfg.Piggy.Capacity, s.Piggy.Basic + chips * _cfg.Piggy.ShareBasisPoints / 10000);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void AddWheelExp(PlayerState s, int n)
     {
         var w = s.Wheel;
-        var ups = _cfg.Wheel.LevelUp;
-        if (w.Level > ups.Count) { w.Exp = 0; return; }
+        var ups = _cfg.WheelLevelUp;
+        // Most spins neither level up nor find the wheel at its top.
+        var level = w.Level;
+        if (level >= 1 && level <= ups.Length && w.Exp + n < ups[level - 1] && w.Exp + n >= w.Exp) { w.Exp += n; return; }
+        AddWheelExpSlow(s, n);
+    }
+
+    private void AddWheelExpSlow(PlayerState s, int n)
+    {
+        var w = s.Wheel;
+        var ups = _cfg.WheelLevelUp;
+        if (w.Level > ups.Length) { w.Exp = 0; return; }
         w.Exp += n;
-        while (w.Level <= ups.Count && w.Exp >= ups[w.Level - 1])
+        while (w.Level <= ups.Length && w.Exp >= ups[w.Level - 1])
         {
             w.Exp -= ups[w.Level - 1];
             w.Level++;
         }
-        if (w.Level > ups.Count) w.Exp = 0;
+        if (w.Level > ups.Length) w.Exp = 0;
     }
 
     internal int LevelNeed(int level) => _cfg.Level.NeedBase + _cfg.Level.NeedStep * (level - 1);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void AddLevelExp(PlayerState s, int n)
     {
         var l = s.Level;
         l.Exp += n;
+        if (l.Exp >= LevelNeed(l.Level)) LevelUp(l);
+    }
+
+    private void LevelUp(LevelState l)
+    {
         while (l.Exp >= LevelNeed(l.Level))
         {
             l.Exp -= LevelNeed(l.Level);
@@ -250,7 +367,7 @@ public sealed partial class GameRules
     private void DrawMultiples(FreeSpinRound round)
     {
         if (round.MultipleOrder != 0 || _cfg.Multiple.Count == 0) return;
-        var first = _cfg.Multiple[Pick(_rng, _cfg.MultipleCumulative)];
+        var first = _cfg.Multiple[Pick(_cfg.MultipleCumulative)];
         round.MultipleOrder = first.Order;
         if (_rng.Next(10000) >= _cfg.FreeSpins.MultipleAgainChance) return;
         // The second video only ever improves on the first.
@@ -278,7 +395,7 @@ public sealed partial class GameRules
             Items = new int[b.BoardSize],
             Prizes = new List<string>(picks + b.AdOffers * b.AdPicks),
         };
-        for (var i = 0; i < picks + b.AdOffers * b.AdPicks; i++) board.Prizes.Add(b.Prizes[Pick(_rng, _cfg.BonusCumulative)].Order);
+        for (var i = 0; i < picks + b.AdOffers * b.AdPicks; i++) board.Prizes.Add(b.Prizes[Pick(_cfg.BonusCumulative)].Order);
         return board;
     }
 
@@ -286,7 +403,7 @@ public sealed partial class GameRules
     private void ExtendBoard(BonusBoard board, int picks)
     {
         var add = System.Math.Min(picks, board.Items.Length - board.Prizes.Count);
-        for (var i = 0; i < add; i++) board.Prizes.Add(_cfg.Bonus.Prizes[Pick(_rng, _cfg.BonusCumulative)].Order);
+        for (var i = 0; i < add; i++) board.Prizes.Add(_cfg.Bonus.Prizes[Pick(_cfg.BonusCumulative)].Order);
         board.Progress += add;
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Velvora.Rules.Config;
 using Velvora.Rules.Math;
 using Velvora.Rules.Randomness;
@@ -16,6 +17,11 @@ public sealed partial class GameRules(GameConfig config, IRandomSource random)
     public GameConfig Config { get; } = config;
     private readonly GameConfig _cfg = config;
     private readonly IRandomSource _rng = random;
+    // The seeded source is sealed: calling it directly lets the spin's draws inline. Same object, same sequence.
+    private readonly SeededRandomSource? _seeded = random as SeededRandomSource;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Draw(int exclusiveMax) => _seeded is { } seeded ? seeded.Next(exclusiveMax) : _rng.Next(exclusiveMax);
 
     /// <summary>Per-call bookkeeping; the simulator reuses one so that a call allocates nothing.</summary>
     internal sealed class Call(int lines)
@@ -25,6 +31,8 @@ public sealed partial class GameRules(GameConfig config, IRandomSource random)
         public readonly int[] HitLen = new int[lines];
         public readonly int[] HitSym = new int[lines];
         public readonly long[] HitPay = new long[lines];
+        /// <summary>Columns landed under the money cap whose window had to be cleaned (not in the reel tables).</summary>
+        public readonly StopInfo[] Cleaned = new StopInfo[5];
         /// <summary>The round a call just closed, for the answer.</summary>
         public object? Ended;
         public bool BuildData = true;
@@ -36,6 +44,9 @@ public sealed partial class GameRules(GameConfig config, IRandomSource random)
         // The last day window seen by a reused call, so the day zone is consulted once a day, not once a spin.
         public long DayFrom = long.MaxValue, DayTo = long.MinValue;
         public int DayKey;
+        // The last money-cap answer, by the exact bits of the day's spin money it was given for.
+        public decimal CapSeen;
+        public bool CapAnswer;
 
         public void Reset()
         {
@@ -93,6 +104,15 @@ public sealed partial class GameRules(GameConfig config, IRandomSource random)
         return i;
     }
 
+    /// <summary><see cref="Pick(IRandomSource, int[])"/> on this rules' own source.</summary>
+    private int Pick(int[] cumulative)
+    {
+        var r = Draw(cumulative[^1]);
+        var i = 0;
+        while (cumulative[i] <= r) i++;
+        return i;
+    }
+
     // ---- days --------------------------------------------------------------------------------------------------
 
     internal static int DayKeyOf(GameConfig cfg, long now)
@@ -120,24 +140,29 @@ public sealed partial class GameRules(GameConfig config, IRandomSource random)
     /// <summary>Starts a new game day when the clock has passed into one; keeps a backup so a refused call can undo it.</summary>
     private void EnsureDay(PlayerState s, RuleContext ctx, Call call)
     {
-        int key;
-        if (ctx.Now >= call.DayFrom && ctx.Now < call.DayTo) key = call.DayKey;
-        else
-        {
-            key = DayKeyOf(_cfg, ctx.Now);
-            var next = DayBoundaries(_cfg, ctx.Now, 1);
-            call.DayKey = key;
-            call.DayFrom = ctx.Now;
-            call.DayTo = next.Count > 0 ? next[0] : ctx.Now + 1;
-        }
+        var key = DayKeyFor(ctx, call);
         if (key == s.DayKey) return;
         call.Backup = s.Clone();
-        ResetDaily(_cfg, s, ctx);
+        ResetDaily(_cfg, s, key);
     }
 
-    internal static void ResetDaily(GameConfig cfg, PlayerState s, RuleContext ctx)
+    /// <summary>The day key of the call's clock, looked up once per day window for a reused call.</summary>
+    private int DayKeyFor(RuleContext ctx, Call call)
     {
-        s.DayKey = DayKeyOf(cfg, ctx.Now);
+        if (ctx.Now >= call.DayFrom && ctx.Now < call.DayTo) return call.DayKey;
+        var key = DayKeyOf(_cfg, ctx.Now);
+        var next = DayBoundaries(_cfg, ctx.Now, 1);
+        call.DayKey = key;
+        call.DayFrom = ctx.Now;
+        call.DayTo = next.Count > 0 ? next[0] : ctx.Now + 1;
+        return key;
+    }
+
+    internal static void ResetDaily(GameConfig cfg, PlayerState s, RuleContext ctx) => ResetDaily(cfg, s, DayKeyOf(cfg, ctx.Now));
+
+    private static void ResetDaily(GameConfig cfg, PlayerState s, int dayKey)
+    {
+        s.DayKey = dayKey;
         s.Lives.AdTimesLeft = cfg.Lives.AdDailyTimes;
         s.Lives.FreeTimesLeft = cfg.Lives.AdFreeTimes;
         s.Wheel.Remain = cfg.Wheel.DailySpins;
@@ -155,17 +180,16 @@ public sealed partial class GameRules(GameConfig config, IRandomSource random)
     internal static long Counted(LivesState l, long now) =>
         l.Cooldown <= 0 ? 0 : (long)System.Math.Floor((now - l.Timestamp) / (double)l.Cooldown);
 
-    public static int LivesAt(GameConfig cfg, PlayerState s, long now)
-    {
-        var counted = System.Math.Min(cfg.Lives.Max, Counted(s.Lives, now));
-        return (int)System.Math.Max(0, counted + s.Lives.Extra);
-    }
+    public static int LivesAt(GameConfig cfg, PlayerState s, long now) => LivesOf(cfg, s, Counted(s.Lives, now));
+
+    private static int LivesOf(GameConfig cfg, PlayerState s, long counted) =>
+        (int)System.Math.Max(0, System.Math.Min(cfg.Lives.Max, counted) + s.Lives.Extra);
 
     /// <summary>Takes one life: a clock life first (which restarts the refill when the clock was full), else an extra one.</summary>
-    private void SpendLife(PlayerState s, long now)
+    /// <param name="counted">The clock's count at <paramref name="now"/>, as <see cref="Counted"/> gives it.</param>
+    private void SpendLife(PlayerState s, long now, long counted)
     {
         var l = s.Lives;
-        var counted = Counted(l, now);
         if (System.Math.Min(_cfg.Lives.Max, counted) >= 1)
         {
             if (counted >= _cfg.Lives.Max) l.Timestamp = now - (long)(_cfg.Lives.Max - 1) * l.Cooldown;

@@ -76,4 +76,23 @@ public class RandomSourceTests
         Assert.NotEqual(x, y);
         Assert.Equal(x, z);
     }
+
+    /// <summary>
+    /// The exact numbers the seeded source has always given: the simulator's recorded figures and every seeded test
+    /// depend on them, so a faster implementation must not change a single draw.
+    /// </summary>
+    [Fact]
+    public void The_seeded_sequence_is_the_recorded_one()
+    {
+        var a = new SeededRandomSource(20240601);
+        Assert.Equal([6446358155551860797, 9098221673444780841, 16619724908671196422, 10630757745611775024, 12773161169175731101, 6300865803292584724],
+            Enumerable.Range(0, 6).Select(_ => a.NextUInt64()));
+        var b = SeededRandomSource.ForStream(7, 3);
+        int[] bounds = [1, 2, 3, 7, 80, 81, 10000, 9, 1 << 30, int.MaxValue, 3, 1000000007];
+        Assert.Equal([0, 0, 2, 6, 37, 13, 7704, 0, 631125616, 194227475, 2, 552985354], bounds.Select(n => b.Next(n)));
+        // A bound with a wide rejection zone: about one draw in four is drawn again.
+        var c = new SeededRandomSource(11);
+        Assert.Equal([359608296, 140500835, 714749633, 137307917, 493929342, 825331466, 1017910353, 369011156, 545696073, 1371088431, 120747684, 36577924],
+            Enumerable.Range(0, 12).Select(_ => c.Next(1_610_612_737)));
+    }
 }

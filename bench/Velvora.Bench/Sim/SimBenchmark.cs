@@ -7,62 +7,130 @@ using Velvora.Rules.Simulation;
 namespace Velvora.Bench.Sim;
 
 /// <summary>
-/// The simulator beside a null loop that only draws the five reel stops with the same random source.
-/// "sim [--spins N] [--threads T]": one core against the null loop, then T threads against one core.
+/// The simulator beside a null loop that only draws the five reel stops with the same random source (the sealed
+/// seeded source called directly, as the spin calls it).
+/// "sim [--spins N] [--threads T] [--runs R]": R rounds, each timing the null loop and the simulator on one core and
+/// on T threads back to back, so that load from elsewhere on the machine hits both sides of a ratio alike.
+/// Medians are reported with the spread of the rounds.
 /// </summary>
 public sealed class SimBenchmark : IWholeBenchmark
 {
     public string Name => "sim";
-    public string Description => "math simulator: spins/s against a stops-only null loop, 1 core and all threads";
+    public string Description => "math simulator: spins/s against a stops-only null loop, 1 core and T threads, median of R rounds";
 
     public int Run(string[] args)
     {
         long spins = 4_000_000;
         var threads = 8;
+        var runs = 7;
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
-            if (args[i] == "--spins") spins = long.Parse(args[i + 1], CultureInfo.InvariantCulture);
-            else if (args[i] == "--threads") threads = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            var v = args[i + 1];
+            switch (args[i])
+            {
+                case "--spins": spins = long.Parse(v, CultureInfo.InvariantCulture); break;
+                case "--threads": threads = int.Parse(v, CultureInfo.InvariantCulture); break;
+                case "--runs": runs = int.Parse(v, CultureInfo.InvariantCulture); break;
+                default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
+            }
         }
+        if (spins < 1 || threads < 1 || runs < 1) { Console.Error.WriteLine("spins, threads and runs must be at least 1"); return 2; }
         var cfg = GameConfig.LoadDefault();
+        Console.WriteLine($"{Environment.ProcessorCount} logical processors; {spins:N0} base spins per thread and round; {runs} rounds");
 
-        // Warm both paths so the JIT has settled before anything is timed.
-        NullLoop(cfg, 200_000);
-        Simulator.Run(cfg, new SimOptions { Spins = 200_000, Threads = 1 });
+        // Warm both paths so the JIT has settled (tiered and OSR code replaced) before anything is timed.
+        for (var i = 0; i < 3; i++)
+        {
+            NullLoop(cfg, spins / 4, 1);
+            Simulator.Run(cfg, new SimOptions { Spins = spins / 4, Threads = 1 });
+        }
+        Simulator.Run(cfg, new SimOptions { Spins = spins / 4 * threads, Threads = threads });
 
-        var nullRate = Best(3, () => NullLoop(cfg, spins));
-        var before = GC.GetTotalAllocatedBytes(true);
-        var one = Best(3, () => Simulator.Run(cfg, new SimOptions { Spins = spins, Threads = 1 }).SpinsPerSecond);
-        var allocated = (GC.GetTotalAllocatedBytes(true) - before) / 3.0;
-        var many = Best(3, () => Simulator.Run(cfg, new SimOptions { Spins = spins * threads, Threads = threads }).SpinsPerSecond);
+        var null1 = new double[runs];
+        var sim1 = new double[runs];
+        var nullT = new double[runs];
+        var simT = new double[runs];
+        var ratio1 = new double[runs];
+        var scale = new double[runs];
+        double[] lastThreadRates = [];
+        long allocated = 0, allocatedSpins = 0;
+        for (var r = 0; r < runs; r++)
+        {
+            null1[r] = NullLoop(cfg, spins, 1);
+            var before = GC.GetTotalAllocatedBytes(true);
+            sim1[r] = Simulator.Run(cfg, new SimOptions { Spins = spins, Threads = 1, Seed = (ulong)r + 1 }).SpinsPerSecond;
+            allocated += GC.GetTotalAllocatedBytes(true) - before;
+            allocatedSpins += spins;
+            nullT[r] = NullLoop(cfg, spins, threads);
+            var report = Simulator.Run(cfg, new SimOptions { Spins = spins * threads, Threads = threads, Seed = (ulong)r + 1 }, out var threadSeconds);
+            simT[r] = report.SpinsPerSecond;
+            lastThreadRates = threadSeconds.Select(t => spins / t).ToArray();
+            ratio1[r] = sim1[r] / null1[r];
+            scale[r] = simT[r] / sim1[r];
+            Console.WriteLine($"  round {r + 1}: null {null1[r],13:N0}  sim {sim1[r],12:N0} ({100 * ratio1[r],5:0.0} %)   " +
+                $"{threads} threads: null {nullT[r],13:N0} ({nullT[r] / null1[r],4:0.00} x)  sim {simT[r],13:N0} ({scale[r],4:0.00} x)");
+        }
 
-        Console.WriteLine($"null loop (5 stops, 1 core)   {nullRate,14:N0} spins/s");
-        Console.WriteLine($"simulator, 1 core             {one,14:N0} spins/s   {100 * one / nullRate,5:0.0} % of the null loop (target >= 50 %)");
-        Console.WriteLine($"simulator, {threads} threads          {many,14:N0} spins/s   {many / one,5:0.00} x one core (target >= 7 x)");
-        Console.WriteLine($"allocated per base spin       {allocated / spins,14:0.000} bytes (features and daily bookkeeping included)");
+        Console.WriteLine();
+        Console.WriteLine("                                      median spins/s       min .. max");
+        Row("null loop (5 stops), 1 core", null1);
+        Row("simulator, 1 core", sim1);
+        Row($"null loop, {threads} threads", nullT);
+        Row($"simulator, {threads} threads", simT);
+        Console.WriteLine();
+        Console.WriteLine($"simulator / null loop, 1 core     median {100 * Median(ratio1),5:0.0} %  (rounds {100 * ratio1.Min():0.0} .. {100 * ratio1.Max():0.0} %; target >= 50 %)");
+        Console.WriteLine($"simulator {threads} threads / 1 core    median {Median(scale),5:0.00} x  (rounds {scale.Min():0.00} .. {scale.Max():0.00} x; target >= 7 x)");
+        Console.WriteLine($"null loop {threads} threads / 1 core    median {Median(nullT) / Median(null1),5:0.00} x  (what the machine gives a loop that touches no memory)");
+        Console.WriteLine($"allocated per base spin           {allocated / (double)allocatedSpins,8:0.000} bytes (features and daily bookkeeping included)");
+        Console.WriteLine($"per-thread rates, last round      {string.Join("  ", lastThreadRates.Select(x => x.ToString("N0", CultureInfo.InvariantCulture)))}");
         return 0;
     }
 
-    private static double Best(int runs, Func<double> rate)
+    private static void Row(string name, double[] values) =>
+        Console.WriteLine($"{name,-36} {Median(values),14:N0}   {values.Min(),12:N0} .. {values.Max():N0}");
+
+    private static double Median(double[] values)
     {
-        var best = 0.0;
-        for (var i = 0; i < runs; i++) best = System.Math.Max(best, rate());
-        return best;
+        var sorted = values.OrderBy(v => v).ToArray();
+        var n = sorted.Length;
+        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
     }
 
     private static long _sink;
 
-    private static double NullLoop(GameConfig cfg, long spins)
+    /// <summary>Five bounded draws per spin on <paramref name="threads"/> threads, each with its own stream; base spins per second.</summary>
+    private static double NullLoop(GameConfig cfg, long spinsPerThread, int threads)
     {
-        IRandomSource rng = new SeededRandomSource(1);
         var lengths = new int[5];
         for (var c = 0; c < 5; c++) lengths[c] = cfg.NormalStrips[c].Length;
-        long sum = 0;
+        var sums = new long[threads];
+        var start = new Barrier(threads + 1);
+        var list = new Thread[threads];
+        for (var t = 0; t < threads; t++)
+        {
+            var index = t;
+            list[t] = new Thread(() =>
+            {
+                var rng = SeededRandomSource.ForStream(1, index);
+                var own = (int[])lengths.Clone();
+                start.SignalAndWait();
+                sums[index] = Draw(rng, own, spinsPerThread);
+            }) { IsBackground = true };
+            list[t].Start();
+        }
+        start.SignalAndWait();
         var clock = Stopwatch.StartNew();
+        foreach (var th in list) th.Join();
+        clock.Stop();
+        foreach (var s in sums) _sink += s;
+        return spinsPerThread * threads / clock.Elapsed.TotalSeconds;
+    }
+
+    private static long Draw(SeededRandomSource rng, int[] lengths, long spins)
+    {
+        long sum = 0;
         for (long i = 0; i < spins; i++)
             for (var c = 0; c < 5; c++) sum += rng.Next(lengths[c]);
-        clock.Stop();
-        _sink += sum;
-        return spins / clock.Elapsed.TotalSeconds;
+        return sum;
     }
 }

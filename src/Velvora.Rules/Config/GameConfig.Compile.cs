@@ -11,6 +11,10 @@ public sealed partial class GameConfig
     // Compiled forms used by the hot path; built once per load.
     internal int[][] NormalStrips = [];
     internal int[][] FreeStrips = [];
+    internal ReelTable NormalReels = new([]);
+    internal ReelTable FreeReels = new([]);
+    /// <summary>[column * 8 + rows]: the lines (as bits) whose cell in that column lies in the row set; empty above 64 lines.</summary>
+    internal ulong[] LineMasks = [];
     internal int[] LineRows = [];          // [line * 5 + column] = 0-based row
     internal string[] LineTexts = [];
     internal long[] Pays = [];             // [symbol * 6 + length]
@@ -27,6 +31,10 @@ public sealed partial class GameConfig
     internal Dictionary<int, int[]> WheelCumulative = [];
     internal TimeZoneInfo DayZone = TimeZoneInfo.Utc;
     internal int[] SkillIds = [];
+    // By skill id; effect 0 = no such skill.
+    internal int[] SkillEffectById = [];
+    internal int[] SkillValueById = [];
+    internal int[] WheelLevelUp = [];
     internal bool HasMoneyCap;
 
     private void Compile()
@@ -59,6 +67,9 @@ public sealed partial class GameConfig
             }
             for (var c = 0; c < Columns; c++) LineRows[i * Columns + c] = line[c] - '1';
         }
+        LineMasks = CompileLineMasks(LineRows, Paylines.Count);
+        NormalReels = new ReelTable(NormalStrips, LineMasks, Paylines.Count);
+        FreeReels = new ReelTable(FreeStrips, LineMasks, Paylines.Count);
 
         Pays = new long[Symbols.Count * 6];
         foreach (var (key, pays) in PayTable)
@@ -138,6 +149,8 @@ public sealed partial class GameConfig
         }
         if (Skills.List.Select(s => s.Id).Distinct().Count() != Skills.List.Count) p.Add("skills: ids must be unique");
         SkillIds = Skills.List.Select(s => s.Id).ToArray();
+        CompileSkills();
+        WheelLevelUp = [.. Wheel.LevelUp];
 
         if (Piggy.ShareBasisPoints is < 0 or > 10000 || Piggy.Capacity < 0 || Piggy.DailyClaims < 0 || Piggy.MinClaim < 1) p.Add("piggy: share within 0..10000, capacity and daily_claims not negative, min_claim at least 1");
         CheckPrizes("piggy.extras", Piggy.Extras, p, allowNone: true, uniqueOrders: false);
@@ -176,6 +189,42 @@ public sealed partial class GameConfig
 
         HasMoneyCap = Limits.DailySpinMoneyCap > 0;
         if (p.Count > 0) throw new GameConfigException(p);
+    }
+
+    internal const int SkillChipsMultiplier = 1, SkillChipsPercent = 2, SkillMoneyMultiplier = 3, SkillBonusRate = 4;
+
+    private void CompileSkills()
+    {
+        var size = 1;
+        foreach (var k in Skills.List) if (k.Id >= 0 && k.Id < 1024) size = System.Math.Max(size, k.Id + 1);
+        SkillEffectById = new int[size];
+        SkillValueById = new int[size];
+        // Backwards, so the first entry of an id wins as in FindSkill.
+        for (var i = Skills.List.Count - 1; i >= 0; i--)
+        {
+            var k = Skills.List[i];
+            if (k.Id < 0 || k.Id >= size) continue;
+            SkillEffectById[k.Id] = k.Effect switch
+            {
+                "chips_multiplier" => SkillChipsMultiplier,
+                "chips_percent" => SkillChipsPercent,
+                "money_multiplier" => SkillMoneyMultiplier,
+                "bonus_rate" => SkillBonusRate,
+                _ => 0,
+            };
+            SkillValueById[k.Id] = k.Value;
+        }
+    }
+
+    private static ulong[] CompileLineMasks(int[] lineRows, int lines)
+    {
+        if (lines > 64) return [];
+        var masks = new ulong[Columns * 8];
+        for (var c = 0; c < Columns; c++)
+            for (var rows = 0; rows < 8; rows++)
+                for (var l = 0; l < lines; l++)
+                    if ((rows & (1 << lineRows[l * Columns + c])) != 0) masks[c * 8 + rows] |= 1UL << l;
+        return masks;
     }
 
     private static int[][] CompileReels(string name, List<ReelColumnConfig> columns, List<string> p)

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Velvora.Rules.Randomness;
 
@@ -6,9 +7,21 @@ namespace Velvora.Rules.Randomness;
 /// A reproducible source for the simulator and tests (xoshiro256**, seeded through SplitMix64).
 /// Bounded draws use Lemire's multiply-and-reject, so no bound is favoured. Not thread-safe.
 /// </summary>
+/// <remarks>
+/// The draw is small enough to inline into a caller that holds the sealed type; the rare rejection and the
+/// bad-bound error live out of line so they do not block that. The state sits between padding so that sources
+/// of different threads never share a cache line, however the collector packs them.
+/// </remarks>
+[StructLayout(LayoutKind.Sequential)]
 public sealed class SeededRandomSource : IRandomSource
 {
+#pragma warning disable CS0169, IDE0051 // padding only
+    private long _padBefore0, _padBefore1, _padBefore2, _padBefore3, _padBefore4, _padBefore5, _padBefore6, _padBefore7;
+#pragma warning restore CS0169, IDE0051
     private ulong _s0, _s1, _s2, _s3;
+#pragma warning disable CS0169, IDE0051
+    private long _padAfter0, _padAfter1, _padAfter2, _padAfter3, _padAfter4, _padAfter5, _padAfter6, _padAfter7;
+#pragma warning restore CS0169, IDE0051
 
     public SeededRandomSource(ulong seed)
     {
@@ -31,29 +44,37 @@ public sealed class SeededRandomSource : IRandomSource
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ulong NextUInt64()
     {
-        var result = ulong.RotateLeft(_s1 * 5, 7) * 9;
-        var t = _s1 << 17;
-        _s2 ^= _s0; _s3 ^= _s1; _s1 ^= _s2; _s0 ^= _s3;
-        _s2 ^= t;
-        _s3 = ulong.RotateLeft(_s3, 45);
+        // Locals let the JIT keep the whole step in registers: one load and one store per word.
+        ulong s0 = _s0, s1 = _s1, s2 = _s2, s3 = _s3;
+        var result = ulong.RotateLeft(s1 * 5, 7) * 9;
+        var t = s1 << 17;
+        s2 ^= s0; s3 ^= s1; s1 ^= s2; s0 ^= s3;
+        s2 ^= t;
+        s3 = ulong.RotateLeft(s3, 45);
+        _s0 = s0; _s1 = s1; _s2 = s2; _s3 = s3;
         return result;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Next(int exclusiveMax)
     {
-        if (exclusiveMax < 1) throw new ArgumentOutOfRangeException(nameof(exclusiveMax), exclusiveMax, "bound must be at least 1");
+        if (exclusiveMax < 1) ThrowBadBound(exclusiveMax);
         var bound = (uint)exclusiveMax;
         var m = (ulong)(uint)(NextUInt64() >> 32) * bound;
-        var low = (uint)m;
-        if (low < bound)
-        {
-            var threshold = (0u - bound) % bound;
-            while (low < threshold)
-            {
-                m = (ulong)(uint)(NextUInt64() >> 32) * bound;
-                low = (uint)m;
-            }
-        }
+        // Only a low part below the bound can fall in the biased zone; that is rare for the game's small bounds.
+        if ((uint)m < bound) return Reject(m, bound);
         return (int)(m >> 32);
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int Reject(ulong m, uint bound)
+    {
+        var threshold = (0u - bound) % bound;
+        while ((uint)m < threshold) m = (ulong)(uint)(NextUInt64() >> 32) * bound;
+        return (int)(m >> 32);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ThrowBadBound(int exclusiveMax) =>
+        throw new ArgumentOutOfRangeException(nameof(exclusiveMax), exclusiveMax, "bound must be at least 1");
 }

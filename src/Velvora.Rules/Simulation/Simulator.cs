@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Velvora.Rules.Config;
 using Velvora.Rules.Randomness;
 using Velvora.Rules.State;
@@ -36,29 +37,39 @@ public static class Simulator
         return System.Math.Max(0, claims - cfg.Lives.AdFreeTimes);
     }
 
-    public static SimReport Run(GameConfig cfg, SimOptions options)
+    public static SimReport Run(GameConfig cfg, SimOptions options) => Run(cfg, options, out _);
+
+    /// <summary>As <see cref="Run(GameConfig, SimOptions)"/>; also the seconds each worker thread spent on its share.</summary>
+    internal static SimReport Run(GameConfig cfg, SimOptions options, out double[] threadSeconds)
     {
         if (options.Spins < 1) throw new ArgumentOutOfRangeException(nameof(options), "spins must be at least 1");
         var threads = System.Math.Clamp(options.Threads, 1, 256);
         var perDay = options.SpinsPerDay > 0 ? options.SpinsPerDay : SpinsPerDay(cfg);
         var workers = new Worker[threads];
+        var seconds = new double[threads];
         var clock = Stopwatch.StartNew();
         var list = new Thread[threads];
         for (var t = 0; t < threads; t++)
         {
             var share = options.Spins / threads + (t < options.Spins % threads ? 1 : 0);
             var index = t;
-            // Each worker is built on its own thread, so its hot objects sit in that thread's part of the heap
-            // instead of sharing cache lines with a neighbour's.
+            // Each worker is built on its own thread, so its hot objects sit in that thread's part of the heap;
+            // padding on both sides keeps them off a neighbour's cache lines even after the collector packs the heap.
             list[t] = new Thread(() =>
             {
-                var w = workers[index] = new Worker(cfg, SeededRandomSource.ForStream(options.Seed, index), options.Country, perDay, share, options.Progress);
+                var own = Stopwatch.StartNew();
+                var padBefore = new byte[Padding];
+                var w = new Worker(cfg, SeededRandomSource.ForStream(options.Seed, index), options.Country, perDay, share, options.Progress);
+                w.Padding = (padBefore, new byte[Padding]);
+                workers[index] = w;
                 w.Run();
+                seconds[index] = own.Elapsed.TotalSeconds;
             }) { IsBackground = true, Name = $"sim-{t}" };
             list[t].Start();
         }
         foreach (var th in list) th.Join();
         clock.Stop();
+        threadSeconds = seconds;
 
         var total = new Tally();
         foreach (var w in workers)
@@ -131,9 +142,13 @@ public static class Simulator
         }
     }
 
+    private const int Padding = 128;
+
     /// <summary>One thread's player. Everything it needs is made up front, so the spin loop allocates nothing between features.</summary>
     internal sealed class Worker
     {
+        /// <summary>Kept alive only to hold the worker's objects apart from other threads' (see <see cref="Run(GameConfig, SimOptions, out double[])"/>).</summary>
+        public (byte[] Before, byte[] After) Padding;
         private readonly GameConfig _cfg;
         private readonly GameRules _rules;
         private readonly PlayerState _s;
@@ -146,6 +161,7 @@ public static class Simulator
         public Tally Tally;
         public Exception? Failure;
         private double _moneyToday;
+        private bool _noSkillLeftToday;
 
         public Worker(GameConfig cfg, IRandomSource rng, string country, int perDay, long spins, Action<long>? progress)
         {
@@ -184,15 +200,15 @@ public static class Simulator
                     StartDay();
                 }
                 spinsToday++;
-                if (GameRules.LivesAt(_cfg, s, _ctx.Now) < 1) s.Lives.Extra += 1000;
-                if (s.Skill.ActiveId == 0 && s.TotalSpins >= _cfg.Skills.MinSpins) TakeSkill();
+                if (OutOfLives(s)) s.Lives.Extra += 1000;
+                if (s.Skill.ActiveId == 0 && !_noSkillLeftToday && s.TotalSpins >= _cfg.Skills.MinSpins) TakeSkill();
 
                 var chips0 = s.Chips;
                 var money0 = s.Money;
                 var code = _rules.PlayCore(s, _ctx, call);
                 if (code != RuleCode.Ok) throw new InvalidOperationException($"base spin refused with {code} in status {s.Status}");
                 Tally.BaseSpins++;
-                var hit = call.Hits > 0 || call.MoneyWon != 0 || s.Status != RoundStatus.Normal;
+                var hit = call.Hits > 0 || !IsZero(call.MoneyWon) || s.Status != RoundStatus.Normal;
                 if (s.Status == RoundStatus.FreeSpins || s.FreeSpin is not null) Tally.FreeRounds++;
                 if (s.Status == RoundStatus.Link) Tally.LinkRounds++;
                 if (s.Status == RoundStatus.Bonus || s.PendingBonus is not null) Tally.BonusGames++;
@@ -202,7 +218,7 @@ public static class Simulator
                 if (hit) Tally.Hits++;
                 var dc = (double)(s.Chips - chips0);
                 Tally.Chips += dc; Tally.ChipsSq += dc * dc;
-                if (s.Money != money0)
+                if (!GameRules.SameBits(s.Money, money0) && s.Money != money0)
                 {
                     var dm = (double)(s.Money - money0);
                     Tally.Money += dm; Tally.MoneySq += dm * dm;
@@ -287,11 +303,27 @@ public static class Simulator
                 _call.Reset();
                 if (_rules.SkillAdCore(_s, _videoCtx, k.Id) == RuleCode.Ok) { Tally.Videos++; return; }
             }
+            // Every skill refused: only the day's uses can have run out, and they stay out until the next day.
+            _noSkillLeftToday = true;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static bool IsZero(decimal d) => GameRules.SameBits(d, 0m) || d == 0;
+
+        /// <summary>The rules would refuse a base spin for want of lives.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private bool OutOfLives(PlayerState s)
+        {
+            // Extra lives and a clock that has not run backwards are enough; the clock is only read when they are not.
+            var l = s.Lives;
+            if (l.Extra >= 1 && (l.Cooldown <= 0 || unchecked(_ctx.Now - l.Timestamp) >= 0)) return false;
+            return GameRules.LivesAt(_cfg, s, _ctx.Now) < 1;
         }
 
         private void StartDay()
         {
             Tally.Days++;
+            _noSkillLeftToday = false;
             _moneyToday = 0;
             // A fresh day reaches the rules through any call; the wheel comes first in the login chain.
             _call.Reset();
