@@ -14,7 +14,7 @@ namespace Velvora.Bench.Server;
 /// Signed spins from N concurrent clients over loopback against the standalone server ("velvora serve" in its own
 /// process, SQLite WAL, synchronous=FULL), beside "api/configs" and a raw single-writer SQLite loop writing the rows
 /// one spin writes, all in one run.
-/// Usage: server [--clients N] [--seconds S] [--normal]
+/// Usage: server [--clients N] [--seconds S] [--normal] [--paced-rate R]  (R spins/s instead of 80 % of the peak)
 /// </summary>
 public sealed class ServerBenchmark : IWholeBenchmark
 {
@@ -29,10 +29,11 @@ public sealed class ServerBenchmark : IWholeBenchmark
         var clients = Arg("--clients", 16);
         var seconds = Arg("--seconds", 8);
         var normal = args.Contains("--normal");
-        return RunAsync(clients, seconds, normal).GetAwaiter().GetResult();
+        var pacedRate = Arg("--paced-rate", 0);
+        return RunAsync(clients, seconds, normal, pacedRate).GetAwaiter().GetResult();
     }
 
-    private static async Task<int> RunAsync(int clients, int seconds, bool normal)
+    private static async Task<int> RunAsync(int clients, int seconds, bool normal, int pacedRate)
     {
         var dir = Path.Combine(Path.GetTempPath(), "velvora-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -67,7 +68,7 @@ public sealed class ServerBenchmark : IWholeBenchmark
                 var h0 = await ServerLatency(http);
                 peak = await ClosedLoop(http, players, seconds, "play");
                 var h1 = await ServerLatency(http);
-                paced = await OpenLoop(http, crowd, seconds, peak.PerSecond * 0.8);
+                paced = await OpenLoop(http, crowd, seconds, pacedRate > 0 ? pacedRate : peak.PerSecond * 0.8);
                 var h2 = await ServerLatency(http);
                 configs = await ClosedLoop(http, players, Math.Max(2, seconds / 2), "configs");
                 peakServer = Between(h0, h1);
@@ -84,11 +85,11 @@ public sealed class ServerBenchmark : IWholeBenchmark
             Console.WriteLine($"  rows per spin: state {stateBytes} B, stored answer {answerBytes} B, {ledgerRows:F2} ledger rows");
             Console.WriteLine($"  raw SQLite loop (1 tx per spin's rows)            {raw.PerSecond,8:F0} spins/s   p50 {raw.P50,6:F2} ms   p99 {raw.P99,6:F2} ms per transaction (the disk's own sync time)");
             Console.WriteLine($"  api/slots/play, peak (closed loop)                {peak.PerSecond,8:F0} spins/s   p50 {peak.P50,6:F2} ms   p99 {peak.P99,6:F2} ms   p99.9 {peak.P999,6:F2} ms   errors {peak.Errors}   bonus stops {peak.Refusals}");
-            Console.WriteLine($"  api/slots/play at 80% of peak ({paced.Target,5:F0}/s scheduled) {paced.PerSecond,6:F0} spins/s   p50 {paced.P50,6:F2} ms   p99 {paced.P99,6:F2} ms   p99.9 {paced.P999,6:F2} ms   errors {paced.Errors}   bonus stops {paced.Refusals}");
+            Console.WriteLine($"  api/slots/play {(pacedRate > 0 ? "paced          " : "at 80% of peak ")}({paced.Target,5:F0}/s scheduled) {paced.PerSecond,6:F0} spins/s   p50 {paced.P50,6:F2} ms   p99 {paced.P99,6:F2} ms   p99.9 {paced.P999,6:F2} ms   errors {paced.Errors}   bonus stops {paced.Refusals}");
             Console.WriteLine($"    as the server timed them (arrival to answer):    peak p50 {peakServer.P50,6:F2} ms  p99 {peakServer.P99,6:F2} ms;  at 80% p50 {pacedServer.P50,6:F2} ms  p99 {pacedServer.P99,6:F2} ms");
             Console.WriteLine($"  api/configs (closed loop)                         {configs.PerSecond,8:F0} req/s     p50 {configs.P50,6:F2} ms   p99 {configs.P99,6:F2} ms");
             Console.WriteLine($"  persisted spins / raw loop                        {peak.PerSecond / raw.PerSecond * 100,7:F0} %    (target >= 50 %)");
-            Console.WriteLine($"  p99 at 80% of peak                                {paced.P99,7:F2} ms  (target <= 10 ms)");
+            Console.WriteLine($"  p99 {(pacedRate > 0 ? $"at {paced.Target / peak.PerSecond * 100:F0}%" : "at 80%")} of peak                                {paced.P99,7:F2} ms  (target at 80 %: <= 10 ms)");
             return 0;
         }
         finally
