@@ -119,6 +119,39 @@ public class LabelTests
         Assert.Same(l.Text, l.Lines[0]); // one line that is the whole text is the text itself
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Lines_follow_every_text_change_and_an_unchanged_line_is_kept(bool wrap)
+    {
+        var (host, l) = Wrapped("WIN\n1000", 300);
+        l.WordWrap = wrap;
+        host.Frame();
+        (string Text, string[] Lines)[] steps =
+        [
+            ("WIN\n2000", ["WIN", "2000"]),
+            ("WIN\n", ["WIN", ""]),
+            ("12,345", ["12,345"]),
+            ("a\nb\nc", ["a", "b", "c"]),
+            ("", [""]),
+            ("WIN\n3000", ["WIN", "3000"]),
+        ];
+        foreach (var (text, lines) in steps)
+        {
+            l.Text = text;
+            host.Frame();
+            Assert.Equal(lines, l.Lines);
+            Assert.Equal(lines.Where(s => s.Length > 0), host.DrawnTexts());
+            if (lines.Length == 1) Assert.Same(l.Text, l.Lines[0]);
+        }
+        l.Text = "WIN\n4000";
+        host.Frame();
+        var kept = l.Lines[0];
+        l.Text = "WIN\n5000";
+        host.Frame();
+        Assert.Same(kept, l.Lines[0]); // the first line did not change: no new string for it
+    }
+
     public static TheoryData<string> Settings => new() { "best fit", "auto size", "character spacing", "line spacing", "wrap off" };
 
     [Theory]

@@ -17,6 +17,7 @@ namespace Velvora.Engine.Headless;
 public sealed class HeadlessHost : IDisposable
 {
     private readonly ManualClock _clock = new();
+    private bool _disposed;
 
     public HeadlessHost(string? assetRoot = null, float step = 1f / 60f)
     {
@@ -191,5 +192,20 @@ public sealed class HeadlessHost : IDisposable
         return list;
     }
 
-    public void Dispose() => Window.Dispose();
+    /// <summary>
+    /// Ends the session: every scene is destroyed (pending loads abandoned, loaded scenes, then the kept-across-loads
+    /// objects), so components run OnDisable and OnDestroy and let go of their static instances; then the engine
+    /// shuts down and the window closes. A second call does nothing.
+    /// </summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        try { Engine.Scenes.DestroyAll(); }
+        finally
+        {
+            Engine.Shutdown();
+            Window.Dispose();
+        }
+    }
 }

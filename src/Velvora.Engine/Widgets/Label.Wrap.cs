@@ -111,12 +111,8 @@ public sealed partial class Label
         if (_wrapCount == _trialCount && _trial.AsSpan(0, _trialCount * 2).SequenceEqual(_wrap.AsSpan(0, _wrapCount * 2))) return;
         (_wrap, _trial) = (_trial, _wrap);
         _wrapCount = _trialCount;
-        var lines = new string[_wrapCount];
-        for (int i = 0; i < lines.Length; i++)
-        {
-            int s = _wrap[i * 2], n = _wrap[i * 2 + 1];
-            lines[i] = n == _text.Length ? _text : _text.Substring(s, n);
-        }
+        var lines = LineArray(_wrapCount);
+        for (int i = 0; i < lines.Length; i++) lines[i] = Cut(_wrap[i * 2], _wrap[i * 2 + 1], lines[i]);
         _lines = lines;
     }
 }

@@ -38,7 +38,7 @@ public sealed partial class Label : Graphic, ILayoutController
             value ??= string.Empty;
             if (ReferenceEquals(value, _text) || value == _text) return;
             _text = value;
-            _lines = value.Contains('\n') ? value.Split('\n') : [value];
+            SplitLines();
             _wrapCount = -1;
             _dirty = true;
         }
@@ -80,7 +80,10 @@ public sealed partial class Label : Graphic, ILayoutController
     /// <summary>The size drawn after best fit (valid after the layout phase).</summary>
     public float EffectiveFontSize => _fitSize > 0 ? _fitSize : _fontSize;
 
-    /// <summary>Lines as drawn (wrapped lines are known after the layout phase).</summary>
+    /// <summary>
+    /// Lines as drawn (wrapped lines are known after the layout phase). The list is reused when the text changes:
+    /// read it, do not keep it.
+    /// </summary>
     public IReadOnlyList<string> Lines => _lines;
 
     /// <summary>Width and height of the text at the effective size, in layout units.</summary>
@@ -107,7 +110,7 @@ public sealed partial class Label : Graphic, ILayoutController
         if (_wrapCount >= 0)
         {
             // Wrapping was just turned off: back to the lines the text itself breaks into.
-            _lines = _text.Contains('\n') ? _text.Split('\n') : [_text];
+            SplitLines();
             _wrapCount = -1;
         }
         float fs = _fontSize;
@@ -124,6 +127,37 @@ public sealed partial class Label : Graphic, ILayoutController
     }
 
     private const float FitTolerance = 0.01f;
+
+    /// <summary>Cuts the text into its '\n' lines.</summary>
+    private void SplitLines()
+    {
+        var lines = LineArray(_text.AsSpan().Count('\n') + 1);
+        int start = 0;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            int nl = _text.IndexOf('\n', start);
+            int end = nl < 0 ? _text.Length : nl;
+            lines[i] = Cut(start, end - start, lines[i]);
+            start = end + 1;
+        }
+        _lines = lines;
+    }
+
+    // Counters and balances change text every few frames: the line array is kept while the count holds, so a text
+    // change costs no more than the caller's string.
+    private string[] LineArray(int count) => _lines.Length == count ? _lines : new string[count];
+
+    /// <summary>
+    /// The line of <paramref name="length"/> characters from <paramref name="start"/>: the text itself, or
+    /// <paramref name="previous"/> when it reads the same, else a new string.
+    /// </summary>
+    private string Cut(int start, int length, string? previous)
+    {
+        if (length == _text.Length) return _text;
+        if (length == 0) return string.Empty;
+        var run = _text.AsSpan(start, length);
+        return previous != null && run.SequenceEqual(previous) ? previous : run.ToString();
+    }
 
     /// <summary>Records the fitted size and the text's size, and resizes the rectangle when it auto-sizes.</summary>
     private void Finish(float fs, Vector2 pref, Vector2 size)

@@ -48,8 +48,8 @@ public sealed class Splash : Component
     }
 
     /// <summary>
-    /// Starts the game over: every request cancelled, the event bus emptied, the stored authorization cleared and
-    /// the first scene loaded as the only one, so the next login is a guest login.
+    /// Starts the game over: every request cancelled, the event bus emptied, the stored authorization cleared, the
+    /// background scene loads abandoned and the first scene loaded as the only one, so the next login is a guest login.
     /// </summary>
     public static void Restart()
     {
@@ -57,6 +57,9 @@ public sealed class Splash : Component
         Messenger.UnRegisterAll();
         LocalPlayer.ClearAuthorization();
         GameStartup.Restarts++;
-        GameStartup.Engine?.Scenes.Load(LoadSceneName, LoadSceneMode.Single);
+        if (GameStartup.Engine is not { } engine) return;
+        // The old start-up's slot scene, held or half built, must never open over the new one.
+        engine.Scenes.CancelPendingLoads();
+        engine.Scenes.Load(LoadSceneName, LoadSceneMode.Single);
     }
 }

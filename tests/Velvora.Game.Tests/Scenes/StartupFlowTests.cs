@@ -271,6 +271,42 @@ public class StartupFlowTests : HeadlessGameTest
         Assert.Null(logins[1].Call.Headers);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Restart_with_the_slot_scene_loading_abandons_that_load_and_only_the_new_one_opens(bool held)
+    {
+        _t.Hold = true; // the login waits, so the bar cannot fill and release the slot scene
+        StartGame();
+        var first = Screen;
+        Assert.True(Host.RunUntil(() => first.operation is { } o && (!held || o.Progress >= 0.9f), 120));
+        var op = first.operation!;
+        Assert.False(op.IsDone);
+        Assert.Equal(held, op.Progress >= 0.9f);
+        var halfBuilt = op.Scene!.Roots.ToList();
+        var opened = new List<Velvora.Engine.Scenes.Scene>();
+        Engine.Scenes.SceneLoaded += s => { if (s.Name == Loading.SlotsSceneName) opened.Add(s); };
+
+        Splash.Restart();
+        Assert.True(op.IsCancelled);
+        Assert.All(halfBuilt, o => Assert.True(o.IsDestroyed));
+        Assert.Equal([Splash.LoadSceneName], Engine.Scenes.Loaded.Select(s => s.Name));
+
+        var second = Screen;
+        _t.Hold = false;
+        _t.Release();
+        Assert.True(Host.RunUntil(() => second.operation is not null, 120));
+        var next = second.operation!;
+        Assert.True(Host.RunUntil(() => ActiveScene == Loading.SlotsSceneName, 400));
+        Frames(10);
+        Assert.False(op.IsDone);
+        Assert.True(op.Progress < 1);
+        Assert.True(next.IsDone);
+        Assert.Single(opened);
+        Assert.Same(Engine.Scenes.Active, opened[0]);
+        Assert.Equal([Loading.SlotsSceneName], Engine.Scenes.Loaded.Select(s => s.Name));
+    }
+
     [Fact]
     public void Headless_outcome_reports_the_session()
     {
