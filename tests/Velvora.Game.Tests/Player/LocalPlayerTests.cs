@@ -118,6 +118,8 @@ public class LocalPlayerTests : GameStateTest
     [InlineData(null, LanguageCode.DEFAULT)]
     public void A_login_stores_the_credential_and_sets_the_language_from_the_country(string? country, LanguageCode expected)
     {
+        // The first applied login may report the install attribution, which goes out as a request.
+        using var host = new Velvora.Engine.Headless.HeadlessHost();
         Prefs.SetInt(global::Velvora.Game.Core.Prefs.AppLanguage, 7);
         Localization.SetLanguageCode(expected == LanguageCode.ID ? LanguageCode.DEFAULT : LanguageCode.ID);
         LocalPlayer.UpdateLoginData(new LoginBean
