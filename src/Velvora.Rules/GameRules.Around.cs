@@ -90,11 +90,11 @@ public sealed partial class GameRules
 
     internal int SkillAdCore(PlayerState s, RuleContext ctx, int skillId)
     {
-        var skill = _cfg.FindSkill(skillId);
+        var skill = _cfg.SkillById(skillId);
         if (skill is null) return RuleCode.BadParameter;
         if (s.TotalSpins < _cfg.Skills.MinSpins) return RuleCode.NotAvailable;
         if (s.Skill.ActiveId != 0) return RuleCode.WrongState;
-        var key = GameConfig.Text(skillId);
+        var key = _cfg.SkillKey(skillId);
         if (!s.Skill.DailyLeft.TryGetValue(key, out var left) || left <= 0) return RuleCode.DailyLimit;
         if (!ctx.HasVideo) return RuleCode.VideoRequired;
         s.Skill.DailyLeft[key] = left - 1;

@@ -167,7 +167,7 @@ public sealed partial class GameRules(GameConfig config, IRandomSource random)
         s.Lives.FreeTimesLeft = cfg.Lives.AdFreeTimes;
         s.Wheel.Remain = cfg.Wheel.DailySpins;
         s.Skill.DailyLeft.Clear();
-        foreach (var k in cfg.Skills.List) s.Skill.DailyLeft[GameConfig.Text(k.Id)] = k.DailyTimes;
+        foreach (var k in cfg.Skills.List) s.Skill.DailyLeft[cfg.SkillKey(k.Id)] = k.DailyTimes;
         s.Piggy.DailyTimes = 0;
         s.LuckyBoxesLeft = cfg.LuckyBox.DailyBoxes;
         s.CashAppliedToday.Clear();

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Velvora.Rules.Config;
 using Velvora.Rules.Randomness;
 using Velvora.Rules.Simulation;
@@ -126,11 +127,15 @@ public sealed class SimBenchmark : IWholeBenchmark
         return spinsPerThread * threads / clock.Elapsed.TotalSeconds;
     }
 
+    // The five draws written out as the spin makes them; compiled once at full optimisation, since the loop is
+    // entered once per round, too rarely for the tiers to settle on one version.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static long Draw(SeededRandomSource rng, int[] lengths, long spins)
     {
+        int n0 = lengths[0], n1 = lengths[1], n2 = lengths[2], n3 = lengths[3], n4 = lengths[4];
         long sum = 0;
         for (long i = 0; i < spins; i++)
-            for (var c = 0; c < 5; c++) sum += rng.Next(lengths[c]);
+            sum += rng.Next(n0) + rng.Next(n1) + rng.Next(n2) + rng.Next(n3) + rng.Next(n4);
         return sum;
     }
 }

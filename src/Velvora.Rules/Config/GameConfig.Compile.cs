@@ -34,6 +34,8 @@ public sealed partial class GameConfig
     // By skill id; effect 0 = no such skill.
     internal int[] SkillEffectById = [];
     internal int[] SkillValueById = [];
+    private SkillConfig?[] _skillById = [];
+    private string?[] _skillKeyById = [];
     internal int[] WheelLevelUp = [];
     internal bool HasMoneyCap;
 
@@ -199,6 +201,8 @@ public sealed partial class GameConfig
         foreach (var k in Skills.List) if (k.Id >= 0 && k.Id < 1024) size = System.Math.Max(size, k.Id + 1);
         SkillEffectById = new int[size];
         SkillValueById = new int[size];
+        _skillById = new SkillConfig?[size];
+        _skillKeyById = new string?[size];
         // Backwards, so the first entry of an id wins as in FindSkill.
         for (var i = Skills.List.Count - 1; i >= 0; i--)
         {
@@ -213,8 +217,16 @@ public sealed partial class GameConfig
                 _ => 0,
             };
             SkillValueById[k.Id] = k.Value;
+            _skillById[k.Id] = k;
+            _skillKeyById[k.Id] = Text(k.Id);
         }
     }
+
+    /// <summary><see cref="FindSkill"/> by table for the ids the configuration uses.</summary>
+    internal SkillConfig? SkillById(int id) => (uint)id < (uint)_skillById.Length ? _skillById[id] : FindSkill(id);
+
+    /// <summary>The id as the text key of the per-skill counters, without formatting it again.</summary>
+    internal string SkillKey(int id) => (uint)id < (uint)_skillKeyById.Length && _skillKeyById[id] is { } key ? key : Text(id);
 
     private static ulong[] CompileLineMasks(int[] lineRows, int lines)
     {

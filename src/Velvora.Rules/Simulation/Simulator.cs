@@ -162,6 +162,7 @@ public static class Simulator
         public Exception? Failure;
         private double _moneyToday;
         private bool _noSkillLeftToday;
+        private int _firstSkillLeft;
 
         public Worker(GameConfig cfg, IRandomSource rng, string country, int perDay, long spins, Action<long>? progress)
         {
@@ -185,9 +186,7 @@ public static class Simulator
 
         private void Loop()
         {
-            var s = _s;
-            var call = _call;
-            _rules.OnLoginCore(s, call, _ctx);
+            _rules.OnLoginCore(_s, _call, _ctx);
             StartDay();
             var spinsToday = 0;
             for (long i = 0; i < _spins; i++)
@@ -200,33 +199,45 @@ public static class Simulator
                     StartDay();
                 }
                 spinsToday++;
-                if (OutOfLives(s)) s.Lives.Extra += 1000;
-                if (s.Skill.ActiveId == 0 && !_noSkillLeftToday && s.TotalSpins >= _cfg.Skills.MinSpins) TakeSkill();
-
-                var chips0 = s.Chips;
-                var money0 = s.Money;
-                var code = _rules.PlayCore(s, _ctx, call);
-                if (code != RuleCode.Ok) throw new InvalidOperationException($"base spin refused with {code} in status {s.Status}");
-                Tally.BaseSpins++;
-                var hit = call.Hits > 0 || !IsZero(call.MoneyWon) || s.Status != RoundStatus.Normal;
-                if (s.Status == RoundStatus.FreeSpins || s.FreeSpin is not null) Tally.FreeRounds++;
-                if (s.Status == RoundStatus.Link) Tally.LinkRounds++;
-                if (s.Status == RoundStatus.Bonus || s.PendingBonus is not null) Tally.BonusGames++;
-                FinishFeatures();
-                if (s.BonusRate >= 10000) { Tally.PanelGames++; PlayPanel(); }
-
-                if (hit) Tally.Hits++;
-                var dc = (double)(s.Chips - chips0);
-                Tally.Chips += dc; Tally.ChipsSq += dc * dc;
-                if (!GameRules.SameBits(s.Money, money0) && s.Money != money0)
-                {
-                    var dm = (double)(s.Money - money0);
-                    Tally.Money += dm; Tally.MoneySq += dm * dm;
-                    _moneyToday += dm;
-                }
+                PlayBaseSpin();
                 if ((i & 0xFFFF) == 0 && i > 0) _progress?.Invoke(0x10000);
             }
             EndDay();
+        }
+
+        /// <summary>
+        /// One base spin and everything it starts. A method of its own so that the JIT compiles it as an ordinary hot
+        /// method (with its profile) rather than only as the on-stack replacement of the long-running loop.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private void PlayBaseSpin()
+        {
+            var s = _s;
+            var call = _call;
+            if (OutOfLives(s)) s.Lives.Extra += 1000;
+            if (s.Skill.ActiveId == 0 && !_noSkillLeftToday && s.TotalSpins >= _cfg.Skills.MinSpins) TakeSkill();
+
+            var chips0 = s.Chips;
+            var money0 = s.Money;
+            var code = _rules.PlayCore(s, _ctx, call);
+            if (code != RuleCode.Ok) throw new InvalidOperationException($"base spin refused with {code} in status {s.Status}");
+            Tally.BaseSpins++;
+            var hit = call.Hits > 0 || !IsZero(call.MoneyWon) || s.Status != RoundStatus.Normal;
+            if (s.Status == RoundStatus.FreeSpins || s.FreeSpin is not null) Tally.FreeRounds++;
+            if (s.Status == RoundStatus.Link) Tally.LinkRounds++;
+            if (s.Status == RoundStatus.Bonus || s.PendingBonus is not null) Tally.BonusGames++;
+            if (s.Status != RoundStatus.Normal) FinishFeatures();
+            if (s.BonusRate >= 10000) { Tally.PanelGames++; PlayPanel(); }
+
+            if (hit) Tally.Hits++;
+            var dc = (double)(s.Chips - chips0);
+            Tally.Chips += dc; Tally.ChipsSq += dc * dc;
+            if (!GameRules.SameBits(s.Money, money0) && s.Money != money0)
+            {
+                var dm = (double)(s.Money - money0);
+                Tally.Money += dm; Tally.MoneySq += dm * dm;
+                _moneyToday += dm;
+            }
         }
 
         private void Step(int code)
@@ -298,10 +309,15 @@ public static class Simulator
 
         private void TakeSkill()
         {
-            foreach (var k in _cfg.Skills.List)
+            // The first skill in the list that still has uses today; a skill refused for the day's limit stays
+            // refused until the next day, so the search starts after those.
+            var list = _cfg.Skills.List;
+            for (var i = _firstSkillLeft; i < list.Count; i++)
             {
                 _call.Reset();
-                if (_rules.SkillAdCore(_s, _videoCtx, k.Id) == RuleCode.Ok) { Tally.Videos++; return; }
+                var code = _rules.SkillAdCore(_s, _videoCtx, list[i].Id);
+                if (code == RuleCode.Ok) { Tally.Videos++; return; }
+                if (code == RuleCode.DailyLimit && i == _firstSkillLeft) _firstSkillLeft++;
             }
             // Every skill refused: only the day's uses can have run out, and they stay out until the next day.
             _noSkillLeftToday = true;
@@ -324,6 +340,7 @@ public static class Simulator
         {
             Tally.Days++;
             _noSkillLeftToday = false;
+            _firstSkillLeft = 0;
             _moneyToday = 0;
             // A fresh day reaches the rules through any call; the wheel comes first in the login chain.
             _call.Reset();
