@@ -90,7 +90,9 @@ public sealed partial class GameRules
         var (chips, money) = LinkValue(link);
         var grid = new int[15];
         for (var i = 0; i < 15; i++) grid[i] = link.Locked[i] != 0 ? link.Locked[i] : s.Grid[i];
-        return new LinkInfo { Progress = link.Progress, AdRemain = link.AdRemain, TotalWinChips = chips, TotalWinMoney = money, Slots = BuildGrid(grid) };
+        // A full grid has nothing left to re-spin, so no video for re-spins is offered.
+        var adRemain = Array.IndexOf(link.Locked, 0) >= 0 ? link.AdRemain : 0;
+        return new LinkInfo { Progress = link.Progress, AdRemain = adRemain, TotalWinChips = chips, TotalWinMoney = money, Slots = BuildGrid(grid) };
     }
 
     public List<List<SlotsItemBean>> BuildGrid(int[] grid)

@@ -204,7 +204,7 @@ public sealed class FreeSpinAndLinkTests
         await s.RefusedAsync(RuleCode.WrongState, "api/slots/link/end");
     }
 
-    [Fact(Skip = "rules fault: a link round whose fifteen cells are all locked still reports ad_remain 1, so the client offers a video for extra re-spins that link/ad then refuses (wrong state); the record should show ad_remain 0 when no cell can re-spin")]
+    [Fact]
     public async Task AFullGridOffersNoVideoForReSpinsThatCannotHappen()
     {
         await using var server = await ServerAsync(c =>
