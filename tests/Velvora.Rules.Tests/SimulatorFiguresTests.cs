@@ -81,6 +81,22 @@ public class SimulatorFiguresTests
     }
 
     [Fact]
+    public void The_command_line_prints_the_recorded_figures()
+    {
+        var run = Runs[0];
+        var o = run["options"]!;
+        Assert.Null(o["config"]);
+        var output = new StringWriter();
+        var code = SimCli.Run(["--spins", $"{o["spins"]}", "--threads", $"{o["threads"]}", "--seed", $"{o["seed"]}", "--json"], output, TextWriter.Null);
+        Assert.Equal(0, code);
+        var json = output.ToString().Split('\n').Single(l => l.StartsWith('{'));
+        var actual = JsonNode.Parse(json)!.AsObject();
+        actual.Remove("seconds");
+        actual.Remove("spins_per_second");
+        AssertSameFigures(run["report"]!, actual, "velvora sim");
+    }
+
+    [Fact]
     public void The_same_seed_and_threads_repeat_and_another_seed_differs()
     {
         var cfg = GameConfig.LoadDefault();
