@@ -86,10 +86,11 @@ public sealed class ServerBenchmark : IWholeBenchmark
             Console.WriteLine($"  raw SQLite loop (1 tx per spin's rows)            {raw.PerSecond,8:F0} spins/s   p50 {raw.P50,6:F2} ms   p99 {raw.P99,6:F2} ms per transaction (the disk's own sync time)");
             Console.WriteLine($"  api/slots/play, peak (closed loop)                {peak.PerSecond,8:F0} spins/s   p50 {peak.P50,6:F2} ms   p99 {peak.P99,6:F2} ms   p99.9 {peak.P999,6:F2} ms   errors {peak.Errors}   bonus stops {peak.Refusals}");
             Console.WriteLine($"  api/slots/play {(pacedRate > 0 ? "paced          " : "at 80% of peak ")}({paced.Target,5:F0}/s scheduled) {paced.PerSecond,6:F0} spins/s   p50 {paced.P50,6:F2} ms   p99 {paced.P99,6:F2} ms   p99.9 {paced.P999,6:F2} ms   errors {paced.Errors}   bonus stops {paced.Refusals}");
+            Console.WriteLine($"    generator lag (scheduled start to send), p99:   {paced.LagP99,6:F2} ms;  from send to answer: p50 {paced.SentP50,6:F2} ms  p99 {paced.SentP99,6:F2} ms");
             Console.WriteLine($"    as the server timed them (arrival to answer):    peak p50 {peakServer.P50,6:F2} ms  p99 {peakServer.P99,6:F2} ms;  at 80% p50 {pacedServer.P50,6:F2} ms  p99 {pacedServer.P99,6:F2} ms");
             Console.WriteLine($"  api/configs (closed loop)                         {configs.PerSecond,8:F0} req/s     p50 {configs.P50,6:F2} ms   p99 {configs.P99,6:F2} ms");
             Console.WriteLine($"  persisted spins / raw loop                        {peak.PerSecond / raw.PerSecond * 100,7:F0} %    (target >= 50 %)");
-            Console.WriteLine($"  p99 {(pacedRate > 0 ? $"at {paced.Target / peak.PerSecond * 100:F0}%" : "at 80%")} of peak                                {paced.P99,7:F2} ms  (target at 80 %: <= 10 ms)");
+            Console.WriteLine($"  p99 {(pacedRate > 0 ? $"at {paced.Target / peak.PerSecond * 100:F0}%" : "at 80%")} of peak                                {paced.P99,7:F2} ms from the schedule, {paced.SentP99:F2} ms from the send, {pacedServer.P99:F2} ms in the server  (target at 80 %: <= 10 ms)");
             return 0;
         }
         finally
@@ -100,7 +101,7 @@ public sealed class ServerBenchmark : IWholeBenchmark
     }
 
     /// <summary>Errors are failed transfers; refusals are spins that met a bonus board (the device then starts over, untimed).</summary>
-    private sealed record Phase(double PerSecond, double P50, double P99, double P999, long Errors, long Refusals, double Target = 0);
+    private sealed record Phase(double PerSecond, double P50, double P99, double P999, long Errors, long Refusals, double Target = 0, double LagP99 = 0, double SentP50 = 0, double SentP99 = 0);
 
     private enum Outcome { Ok, Refused, Failed }
 
@@ -128,45 +129,58 @@ public sealed class ServerBenchmark : IWholeBenchmark
     }
 
     /// <summary>
-    /// Requests started on a fixed schedule (not when the previous one ends), one at a time per client as the game
+    /// Requests started on a fixed schedule (not when the previous one ends), one at a time per device as the game
     /// sends them; each latency counts from the scheduled start, so a stall is not hidden by the clients backing off.
+    /// The schedule runs on its own thread so that the client's thread pool cannot make it late, and how late each
+    /// request was actually sent is reported apart ("generator lag"). A device stopped by a bonus board logs in
+    /// again right after its answer, outside the next scheduled request.
     /// </summary>
     private static async Task<Phase> OpenLoop(HttpClient http, Player[] players, int seconds, double rate)
     {
         var total = (int)(rate * seconds);
         var interval = Stopwatch.Frequency / rate;
         var latencies = new double[total];
+        var lags = new double[total];
+        var fromSend = new double[total];
         var oks = new Outcome[total];
-        var start = Stopwatch.GetTimestamp();
         var gates = players.Select(_ => new SemaphoreSlim(1, 1)).ToArray();
         var tasks = new Task[total];
-        for (var n = 0; n < total; n++)
+        var start = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 100;
+        var scheduler = new Thread(() =>
         {
-            var due = start + (long)(n * interval);
-            while (Stopwatch.GetTimestamp() < due)
+            for (var n = 0; n < total; n++)
             {
-                var wait = (due - Stopwatch.GetTimestamp()) * 1000.0 / Stopwatch.Frequency;
-                if (wait > 2) await Task.Delay((int)wait - 1); else Thread.SpinWait(50);
-            }
-            var k = n;
-            var player = k % players.Length;
-            tasks[k] = Task.Run(async () =>
-            {
-                await gates[player].WaitAsync();
-                try
+                var due = start + (long)(n * interval);
+                while (Stopwatch.GetTimestamp() < due)
                 {
-                    await players[player].Refresh(http);
-                    oks[k] = await players[player].Play(http);
-                    latencies[k] = (Stopwatch.GetTimestamp() - due) * 1000.0 / Stopwatch.Frequency;
+                    if ((due - Stopwatch.GetTimestamp()) * 1000 / Stopwatch.Frequency > 2) Thread.Sleep(1); else Thread.SpinWait(20);
                 }
-                finally { gates[player].Release(); }
-            });
-        }
+                var k = n;
+                var player = k % players.Length;
+                tasks[k] = Task.Run(async () =>
+                {
+                    await gates[player].WaitAsync();
+                    try
+                    {
+                        lags[k] = (Stopwatch.GetTimestamp() - due) * 1000.0 / Stopwatch.Frequency;
+                        oks[k] = await players[player].Play(http);
+                        latencies[k] = (Stopwatch.GetTimestamp() - due) * 1000.0 / Stopwatch.Frequency;
+                        fromSend[k] = latencies[k] - lags[k];
+                        await players[player].Refresh(http);
+                    }
+                    finally { gates[player].Release(); }
+                });
+            }
+        }) { IsBackground = true, Priority = ThreadPriority.Highest, Name = "bench-schedule" };
+        scheduler.Start();
+        await Task.Run(scheduler.Join);
         await Task.WhenAll(tasks);
         var elapsed = Stopwatch.GetElapsedTime(start).TotalSeconds;
         Array.Sort(latencies);
+        Array.Sort(lags);
+        Array.Sort(fromSend);
         return new Phase(oks.Count(o => o == Outcome.Ok) / elapsed, Pct(latencies, 0.5), Pct(latencies, 0.99), Pct(latencies, 0.999),
-            oks.Count(o => o == Outcome.Failed), oks.Count(o => o == Outcome.Refused), rate);
+            oks.Count(o => o == Outcome.Failed), oks.Count(o => o == Outcome.Refused), rate, Pct(lags, 0.99), Pct(fromSend, 0.5), Pct(fromSend, 0.99));
     }
 
     /// <summary>The server's own latency buckets ("latency_counts" of its health record).</summary>
