@@ -28,12 +28,12 @@ public class LayoutTests
         lg.ChildAlignment = alignment;
         for (int i = 0; i < children.Length; i++)
         {
-            var spec = children[i];
+            var shape = children[i];
             var c = g.AddChild("C" + i);
-            var wh = spec.TrimStart('-').Split('x');
+            var wh = shape.TrimStart('-').Split('x');
             c.Rect.SizeDelta = new Vector2(float.Parse(wh[0]), float.Parse(wh[1]));
             c.Rect.Pivot = i % 2 == 0 ? new Vector2(0.5f, 0.5f) : Vector2.Zero; // placing must not depend on the pivot
-            if (spec.StartsWith('-')) c.SetActive(false);
+            if (shape.StartsWith('-')) c.SetActive(false);
         }
         host.Frame();
         return (host, g);
