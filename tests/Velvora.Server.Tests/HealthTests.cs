@@ -33,7 +33,8 @@ public sealed class HealthTests
         async Task<JsonNode> Health() => JsonNode.Parse(await server.Http.GetStringAsync("health"))!;
         static long Total(JsonNode h) => h["latency_counts"]!.AsArray().Sum(c => c!.GetValue<long>());
 
-        var before = Total(await Health());
+        var first = await Health();
+        var before = Total(first);
         var p = server.NewPlayer();
         await p.GuestLogin();
         for (var i = 0; i < 9; i++) await p.Post("api/slots/play");
@@ -41,5 +42,8 @@ public sealed class HealthTests
         Assert.Equal(before + 10, Total(after));
         Assert.Equal(ServerCounters.LatencyBoundsMicros.Length + 1, after["latency_counts"]!.AsArray().Count);
         Assert.True(after["latency_p99_ms"]!.GetValue<double>() >= after["latency_p50_ms"]!.GetValue<double>());
+        // The GC figures are counters a monitor takes differences of, like the buckets.
+        Assert.True(after["gc_allocated_bytes"]!.GetValue<long>() > first["gc_allocated_bytes"]!.GetValue<long>());
+        Assert.Equal(3, after["gc_collections"]!.AsArray().Count);
     }
 }
