@@ -47,13 +47,21 @@ public sealed class ServerBenchmark : IWholeBenchmark
             await File.WriteAllTextAsync(configPath, GameConfig.FromJson(node.ToJsonString()).ToJson());
             var db = Path.Combine(dir, "velvora.db");
 
+            // Every paced device may have a request out at once; pool threads held by a default minimum of one per
+            // core would be grown one by one while the schedule waits, and show up as the generator's own lag.
+            ThreadPool.GetMinThreads(out var minWorkers, out var minIo);
+            ThreadPool.SetMinThreads(Math.Max(minWorkers, clients * 8), Math.Max(minIo, clients * 8));
             Phase peak, paced, configs;
             (double P50, double P99) peakServer, pacedServer;
+            GcFigures[] gc;
+            long[] requests;
             string how;
             using (var server = ServerChild.Start(db, configPath, normal))
             {
                 how = server.Description;
-                using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients * 2, UseProxy = false })
+                // One connection per paced device, as each real device has its own: with fewer, a request waits
+                // inside the client for a free connection and that wait is counted as the server's.
+                using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients * 4, UseProxy = false })
                 {
                     BaseAddress = new Uri(server.BaseUrl),
                 };
@@ -65,14 +73,20 @@ public sealed class ServerBenchmark : IWholeBenchmark
                 for (var i = 0; i < crowd.Length; i++) crowd[i] = i < clients ? players[i] : await Player.Login(http);
 
                 await ClosedLoop(http, players, 3, "play"); // warm-up: JIT, connections, caches
+                await ClosedLoop(http, crowd, 1, "configs"); // and every paced device's connection
                 var h0 = await ServerLatency(http);
+                var g0 = GcFigures.Here();
                 peak = await ClosedLoop(http, players, seconds, "play");
                 var h1 = await ServerLatency(http);
+                var g1 = GcFigures.Here();
                 paced = await OpenLoop(http, crowd, seconds, pacedRate > 0 ? pacedRate : peak.PerSecond * 0.8);
                 var h2 = await ServerLatency(http);
+                var g2 = GcFigures.Here();
+                gc = [h1.Gc - h0.Gc, h2.Gc - h1.Gc, g1 - g0, g2 - g1];
+                requests = [h1.Requests - h0.Requests, h2.Requests - h1.Requests];
                 configs = await ClosedLoop(http, players, Math.Max(2, seconds / 2), "configs");
-                peakServer = Between(h0, h1);
-                pacedServer = Between(h1, h2);
+                peakServer = Between(h0.Counts, h1.Counts);
+                pacedServer = Between(h1.Counts, h2.Counts);
                 server.Stop();
             }
 
@@ -88,6 +102,8 @@ public sealed class ServerBenchmark : IWholeBenchmark
             Console.WriteLine($"  api/slots/play {(pacedRate > 0 ? "paced          " : "at 80% of peak ")}({paced.Target,5:F0}/s scheduled) {paced.PerSecond,6:F0} spins/s   p50 {paced.P50,6:F2} ms   p99 {paced.P99,6:F2} ms   p99.9 {paced.P999,6:F2} ms   errors {paced.Errors}   bonus stops {paced.Refusals}");
             Console.WriteLine($"    generator lag (scheduled start to send), p99:   {paced.LagP99,6:F2} ms;  from send to answer: p50 {paced.SentP50,6:F2} ms  p99 {paced.SentP99,6:F2} ms");
             Console.WriteLine($"    as the server timed them (arrival to answer):    peak p50 {peakServer.P50,6:F2} ms  p99 {peakServer.P99,6:F2} ms;  at 80% p50 {pacedServer.P50,6:F2} ms  p99 {pacedServer.P99,6:F2} ms");
+            Console.WriteLine($"    server GC:    peak {gc[0].Describe(requests[0])};  at 80% {gc[1].Describe(requests[1])}");
+            Console.WriteLine($"    client GC:    peak {gc[2].Describe(0)};  at 80% {gc[3].Describe(0)}");
             Console.WriteLine($"  api/configs (closed loop)                         {configs.PerSecond,8:F0} req/s     p50 {configs.P50,6:F2} ms   p99 {configs.P99,6:F2} ms");
             Console.WriteLine($"  persisted spins / raw loop                        {peak.PerSecond / raw.PerSecond * 100,7:F0} %    (target >= 50 %)");
             Console.WriteLine($"  p99 {(pacedRate > 0 ? $"at {paced.Target / peak.PerSecond * 100:F0}%" : "at 80%")} of peak                                {paced.P99,7:F2} ms from the schedule, {paced.SentP99:F2} ms from the send, {pacedServer.P99:F2} ms in the server  (target at 80 %: <= 10 ms)");
@@ -183,11 +199,27 @@ public sealed class ServerBenchmark : IWholeBenchmark
             oks.Count(o => o == Outcome.Failed), oks.Count(o => o == Outcome.Refused), rate, Pct(lags, 0.99), Pct(fromSend, 0.5), Pct(fromSend, 0.99));
     }
 
-    /// <summary>The server's own latency buckets ("latency_counts" of its health record).</summary>
-    private static async Task<long[]> ServerLatency(HttpClient http)
+    /// <summary>The server's own latency buckets ("latency_counts" of its health record), request count and GC figures.</summary>
+    private static async Task<(long[] Counts, long Requests, GcFigures Gc)> ServerLatency(HttpClient http)
     {
         var health = JsonNode.Parse(await http.GetStringAsync("health"))!;
-        return health["latency_counts"]!.AsArray().Select(c => c!.GetValue<long>()).ToArray();
+        var n = health["gc_collections"]!.AsArray().Select(c => c!.GetValue<int>()).ToArray();
+        return (health["latency_counts"]!.AsArray().Select(c => c!.GetValue<long>()).ToArray(), health["requests"]!.GetValue<long>(),
+            new GcFigures(n[0], n[1], n[2], health["gc_pause_ms"]!.GetValue<double>(), health["gc_allocated_bytes"]!.GetValue<long>()));
+    }
+
+    /// <summary>Collections per generation, total pause and bytes allocated by one process, as counters.</summary>
+    private readonly record struct GcFigures(int Gen0, int Gen1, int Gen2, double PauseMs, long Allocated)
+    {
+        public static GcFigures Here() => new(GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2),
+            GC.GetTotalPauseDuration().TotalMilliseconds, GC.GetTotalAllocatedBytes());
+
+        public static GcFigures operator -(GcFigures a, GcFigures b) =>
+            new(a.Gen0 - b.Gen0, a.Gen1 - b.Gen1, a.Gen2 - b.Gen2, a.PauseMs - b.PauseMs, a.Allocated - b.Allocated);
+
+        public string Describe(long requests) =>
+            $"{Gen0}/{Gen1}/{Gen2} collections, paused {PauseMs:F0} ms ({(Gen0 + Gen1 + Gen2 == 0 ? 0 : PauseMs / (Gen0 + Gen1 + Gen2)):F2} ms each)"
+            + (requests > 0 ? $", {Allocated / (double)requests / 1024:F1} KB/request" : $", {Allocated / 1048576.0:F0} MB");
     }
 
     private static (double P50, double P99) Between(long[] before, long[] after)
