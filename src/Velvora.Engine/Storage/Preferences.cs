@@ -153,6 +153,7 @@ public sealed class Preferences
             using (var stream = new FileStream(tmp, options))
             using (var writer = new StreamWriter(stream))
                 writer.Write(obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            // A temp file left by an interrupted save keeps its old mode when reopened.
             if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(tmp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
             File.Move(tmp, Path, overwrite: true);
         }

@@ -84,10 +84,10 @@ public sealed partial class LinkSlotsScene
         SetIcon(effects, res, SlotsSymbol.BONUS, Zeus);
         SetIcon(effects, res, SlotsSymbol.WILD, Wild);
         SetIcon(effects, res, SlotsSymbol.FREESPINS, FreeSpin);
-        SetIcon(effects, res, SlotsSymbol.NORMAL3, Horn);
-        SetIcon(effects, res, SlotsSymbol.NORMAL5, Paper);
-        SetIcon(effects, res, SlotsSymbol.NORMAL6, Helmet);
-        SetIcon(effects, res, SlotsSymbol.NORMAL7, Shield);
+        SetIcon(effects, res, SlotsSymbol.NORMAL3, o => Popping<HornIconEffect>(o, 0.85f, 1.15f));
+        SetIcon(effects, res, SlotsSymbol.NORMAL5, o => Popping<PaperIconEffect>(o, 0.8f, 1.14f));
+        SetIcon(effects, res, SlotsSymbol.NORMAL6, o => Popping<HelmetIconEffect>(o, 0.9f, 1.18f));
+        SetIcon(effects, res, SlotsSymbol.NORMAL7, o => Popping<ShieldIconEffect>(o, 0.9f, 1.2f));
         SetIcon(effects, res, SlotsSymbol.NORMAL9, Zeus);
 
         var linking = new SceneObject("Linking");
@@ -180,27 +180,10 @@ public sealed partial class LinkSlotsScene
         return o.AddComponent<ZeusIconEffect>();
     }
 
-    private static IconEffect Helmet(SceneObject o)
+    // The normal symbols' animation: one pop of the given length and peak scale.
+    private static T Popping<T>(SceneObject o, float seconds, float peak) where T : IconEffect, new()
     {
-        Anim(o).Add(Pop("newAnimation", 0.9f, 1.18f));
-        return o.AddComponent<HelmetIconEffect>();
-    }
-
-    private static IconEffect Horn(SceneObject o)
-    {
-        Anim(o).Add(Pop("newAnimation", 0.85f, 1.15f));
-        return o.AddComponent<HornIconEffect>();
-    }
-
-    private static IconEffect Paper(SceneObject o)
-    {
-        Anim(o).Add(Pop("newAnimation", 0.8f, 1.14f));
-        return o.AddComponent<PaperIconEffect>();
-    }
-
-    private static IconEffect Shield(SceneObject o)
-    {
-        Anim(o).Add(Pop("newAnimation", 0.9f, 1.2f));
-        return o.AddComponent<ShieldIconEffect>();
+        Anim(o).Add(Pop("newAnimation", seconds, peak));
+        return o.AddComponent<T>();
     }
 }

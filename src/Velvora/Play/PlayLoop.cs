@@ -78,7 +78,7 @@ public static class PlayLoop
         if (!TryStart(engine, context)) { engine.Shutdown(); GameEntry.Stop(); return 1; }
 
         // Without a frame count the session runs until it is over (start-up done, or the rounds played), within a cap
-        // of virtual time so that a stuck session still ends with its summary.
+        // of frames so that a stuck session still ends with its summary.
         bool untilFinished = options.Frames is null && (options.ScreenshotFile is null || options.AfterRounds is not null);
         long frameTarget = options.ScreenshotFile != null && options.AfterRounds is null
             ? options.AfterFrames ?? DefaultScreenshotFrames
@@ -113,7 +113,7 @@ public static class PlayLoop
         return exit;
     }
 
-    // Ten virtual minutes for the start-up, plus two per asked round.
+    // Ten minutes of ordinary frames for the start-up, plus two per asked round.
     private static long MaxSessionFrames(int? rounds) => (long)((600 + 120.0 * (rounds ?? 0)) / HeadlessStep);
 
     private static bool TryStart(GameEngine engine, PlayContext context)

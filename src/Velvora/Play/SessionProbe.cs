@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
 using Velvora.Engine;
 using Velvora.Engine.Components;
 using Velvora.Game.Scenes;
@@ -59,28 +60,24 @@ public sealed class SessionProbe : Component
     public void AppendSummary(StringBuilder sb)
     {
         var outcome = GameStartup.Outcome;
-        Num(sb, "user_id", outcome.UserId);
-        Bool(sb, "logged_in", outcome.LoggedIn);
-        Bool(sb, "config_loaded", outcome.ConfigLoaded);
-        sb.Append(",\"scene\":").Append(System.Text.Json.JsonSerializer.Serialize(outcome.Scene));
+        Field(sb, "user_id", outcome.UserId);
+        Field(sb, "logged_in", outcome.LoggedIn);
+        Field(sb, "config_loaded", outcome.ConfigLoaded);
+        Field(sb, "scene", outcome.Scene);
         int errors = outcome.Errors;
         if (_player is { } p)
         {
             foreach (var (name, value) in p.Summary())
             {
                 if (name is "rounds") continue; // the loop writes its own
-                if (name is "errors") { errors = Math.Max(errors, Convert.ToInt32(value, CultureInfo.InvariantCulture)); continue; }
-                sb.Append(",\"").Append(name).Append("\":").Append(System.Text.Json.JsonSerializer.Serialize(value));
+                if (name is "errors") errors = Math.Max(errors, Convert.ToInt32(value, CultureInfo.InvariantCulture));
+                else Field(sb, name, value);
             }
         }
-        foreach (var (name, value) in Velvora.Game.UI.HudSummary.Fields())
-            sb.Append(",\"").Append(name).Append("\":").Append(System.Text.Json.JsonSerializer.Serialize(value));
-        Num(sb, "errors", errors);
+        foreach (var (name, value) in Velvora.Game.UI.HudSummary.Fields()) Field(sb, name, value);
+        Field(sb, "errors", errors);
     }
 
-    private static void Num(StringBuilder sb, string name, long value) =>
-        sb.Append(",\"").Append(name).Append("\":").Append(value.ToString(CultureInfo.InvariantCulture));
-
-    private static void Bool(StringBuilder sb, string name, bool value) =>
-        sb.Append(",\"").Append(name).Append("\":").Append(value ? "true" : "false");
+    private static void Field(StringBuilder sb, string name, object value) =>
+        sb.Append(",\"").Append(name).Append("\":").Append(JsonSerializer.Serialize(value));
 }
