@@ -207,4 +207,43 @@ public sealed class StorageTests : IAsyncLifetime
         Assert.Equal(1, Velvora.Rules.State.PlayerState.FromJson(row.StateJson).TotalSpins);
         Assert.Empty(await _store.ReadAsync(r => r.FindLedgerMismatches()));
     }
+
+    [Fact]
+    public async Task AWriteIsAnsweredOnlyOnceTheLogHoldingItIsSynced()
+    {
+        using var gate = new SemaphoreSlim(0);
+        var syncs = 0;
+        await using var store = SqliteGameStore.Open(new SqliteStoreOptions
+        {
+            DatabasePath = Path.Combine(_dir, "held.db"),
+            LogSync = () => { Interlocked.Increment(ref syncs); gate.Wait(); return null; },
+        });
+        var write = store.WriteAsync(w => w.CreatePlayer(new PlayerRow { Udid = "a", StateJson = "{}" }).Id);
+        // Committed (another connection sees it) but not answered while the sync is held.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (await store.ReadAsync(r => r.CountPlayers()) == 0 && DateTime.UtcNow < deadline) await Task.Delay(5);
+        await Task.Delay(50);
+        Assert.False(write.IsCompleted);
+        Assert.Equal(1, Volatile.Read(ref syncs));
+        gate.Release(100);
+        Assert.True(await write > 0);
+    }
+
+    [Fact]
+    public async Task AFailedLogSyncAnswersNothingItCoveredAndRefusesEveryLaterWrite()
+    {
+        var fail = false;
+        await using var store = SqliteGameStore.Open(new SqliteStoreOptions
+        {
+            DatabasePath = Path.Combine(_dir, "failing.db"),
+            LogSync = () => Volatile.Read(ref fail) ? new IOException("EIO") : null,
+        });
+        Assert.Equal(1, (await store.WriteAsync(w => w.CreatePlayer(new PlayerRow { Udid = "a", StateJson = "{}" }))).Id);
+        Volatile.Write(ref fail, true);
+        await Assert.ThrowsAsync<StorageException>(() => store.WriteAsync(w => w.CreatePlayer(new PlayerRow { Udid = "b", StateJson = "{}" })));
+        // After a failed sync the kernel may have dropped pages: even a sync that would work now changes nothing.
+        Volatile.Write(ref fail, false);
+        var later = await Assert.ThrowsAsync<StorageException>(() => store.WriteAsync(w => w.CreatePlayer(new PlayerRow { Udid = "c", StateJson = "{}" })));
+        Assert.Contains("synced", later.Message);
+    }
 }

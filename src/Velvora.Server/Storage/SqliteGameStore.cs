@@ -18,7 +18,7 @@ public sealed class SqliteStoreOptions
     /// a page changed by every spin (a player's row, an index page) is copied once per checkpoint however many
     /// commits changed it, and the copying's own writes and syncs are what slows the writer's commits down.
     /// </summary>
-    public int CheckpointIntervalMs { get; init; } = 1000;
+    public int CheckpointIntervalMs { get; init; } = 250;
     /// <summary>A WAL longer than this (in pages) is started over by the writer, right after a checkpoint caught up.</summary>
     public int WalResetPages { get; init; } = 16_384;
     /// <summary>
@@ -27,14 +27,17 @@ public sealed class SqliteStoreOptions
     /// writes a player row) opens the file without it, beside a running server.
     /// </summary>
     public bool OwnsPlayers { get; init; }
+    /// <summary>Replaces the sync of the log before answers are released (null = synced, else what failed); for tests.</summary>
+    internal Func<Exception?>? LogSync { get; init; }
 }
 
 /// <summary>
 /// SQLite in WAL mode. All writes go through one writer connection on its own thread. Units of work that
 /// queue up while a commit is running are folded into the next transaction ("group commit"), each inside
-/// its own SAVEPOINT so that a failing unit is undone alone; a unit's task completes only after the COMMIT
-/// that contains it, so nothing is acknowledged before it is durable. Reads use pooled connections and see
-/// the last committed snapshot.
+/// its own SAVEPOINT so that a failing unit is undone alone; a unit's task completes only once the COMMIT
+/// that contains it is durable (synced by the log syncer, or inside the COMMIT where there is none), so
+/// nothing is acknowledged before it is on disk. Reads use pooled connections and see the last committed
+/// snapshot.
 ///
 /// Checkpoints (copying committed WAL pages into the database file, with its own fsync) run on a separate
 /// connection and thread. Left to SQLite they would run inside whichever COMMIT crosses the WAL threshold
@@ -55,6 +58,7 @@ public sealed class SqliteGameStore : IGameStore
     private readonly ManualResetEventSlim _stopping = new(false);
     private volatile bool _resetWanted;
     private readonly FileStream? _ownerLock;
+    private readonly LogSyncer? _syncer;
 
     private SqliteGameStore(SqliteStoreOptions options, FileStream? ownerLock)
     {
@@ -64,7 +68,11 @@ public sealed class SqliteGameStore : IGameStore
         _writer = new SqliteConnection(builder.ToString());
         _writer.Open();
         Pragma(_writer, "journal_mode = WAL");
-        Pragma(_writer, options.SynchronousNormal ? "synchronous = NORMAL" : "synchronous = FULL");
+        // Where a syncer can make each batch durable before it is answered, the writer itself need not wait
+        // for the disk: NORMAL keeps the log consistent (it is synced before every checkpoint), the syncer
+        // adds the durability FULL would give.
+        _syncer = options.SynchronousNormal ? null : LogSyncer.TryStart(options.DatabasePath, options.LogSync);
+        Pragma(_writer, options.SynchronousNormal || _syncer is not null ? "synchronous = NORMAL" : "synchronous = FULL");
         Pragma(_writer, "foreign_keys = ON");
         Pragma(_writer, "busy_timeout = " + options.BusyTimeoutMs.ToString(System.Globalization.CultureInfo.InvariantCulture));
         // No journal_size_limit: cutting a long WAL back at its reset stalls the writer for a hundred
@@ -88,24 +96,20 @@ public sealed class SqliteGameStore : IGameStore
 
     private void CheckpointLoop()
     {
-        using var c = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = _options.DatabasePath, Mode = SqliteOpenMode.ReadWrite, Pooling = false,
-        }.ToString());
-        c.Open();
-        Pragma(c, "busy_timeout = " + _options.BusyTimeoutMs.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Pragma(c, _options.SynchronousNormal ? "synchronous = NORMAL" : "synchronous = FULL");
+        using var c = OpenSideConnection();
+        using var guard = OpenSideConnection();
+        using var writeback = DatabaseWriteback.TryOpen(_options.DatabasePath);
         while (!_stopping.Wait(_options.CheckpointIntervalMs))
         {
             try
             {
-                // PASSIVE never waits for the writer: it copies what is committed and leaves the rest for next time.
-                var (_, log, copied) = Checkpoint(c, "PASSIVE");
-                // SQLite starts the WAL over only when a write begins while every page is copied, which a
-                // writer that never pauses may never see. Past the limit, catch up closely and then let the
-                // writer copy the last few pages itself between two batches, so its next write starts over.
+                var (log, copied, fresh) = CopyRound(c, guard, writeback, 0);
+                // SQLite starts the WAL over only when a write begins while every page is copied and synced,
+                // which a writer that never pauses may never see. Past the limit, catch up closely and then let
+                // the writer copy the last few pages itself between two batches, so its next write starts over.
                 if (log < _options.WalResetPages || _resetWanted) continue;
-                for (var round = 0; round < 8 && copied < log && !_stopping.IsSet; round++) (_, log, copied) = Checkpoint(c, "PASSIVE");
+                for (var round = 0; round < 8 && fresh > CatchUpFrames && !_stopping.IsSet; round++)
+                    (log, copied, fresh) = CopyRound(c, guard, writeback, copied);
                 _resetWanted = true;
             }
             catch (SqliteException)
@@ -113,6 +117,45 @@ public sealed class SqliteGameStore : IGameStore
                 // Busy or I/O trouble: the pages stay in the WAL (still durable) and the next round tries again.
             }
         }
+    }
+
+    /// <summary>Frames left for the writer to copy when it starts the WAL over: a sync of this few pages is short.</summary>
+    private const long CatchUpFrames = 256;
+
+    /// <summary>
+    /// Copies committed WAL pages into the database file while a second connection holds a read snapshot from
+    /// just before. The snapshot stops the copy short of the WAL's end, and SQLite syncs the database file only
+    /// after a copy that reached the end, so this round never syncs: only the writer's own copy at a WAL reset
+    /// does, and SQLite never starts the WAL over before that sync. The copied pages are written back slice by
+    /// slice while the snapshot is still held, so the sync finds the file nearly clean.
+    /// </summary>
+    private (long Log, long Copied, long Fresh) CopyRound(SqliteConnection c, SqliteConnection guard, DatabaseWriteback? writeback, long copiedBefore)
+    {
+        using var snapshot = guard.BeginTransaction(deferred: true);
+        using (var read = guard.CreateCommand())
+        {
+            read.Transaction = snapshot;
+            read.CommandText = "SELECT count(*) FROM sqlite_schema";
+            read.ExecuteScalar();
+        }
+        // PASSIVE never waits for the writer: it copies what is committed and leaves the rest for next time.
+        var (_, log, copied) = Checkpoint(c, "PASSIVE");
+        writeback?.WriteBackAll(() => _stopping.IsSet);
+        snapshot.Commit();
+        // A smaller count than before means the WAL was started over in between: all of it is new.
+        return (log, copied, copied >= copiedBefore ? copied - copiedBefore : copied);
+    }
+
+    private SqliteConnection OpenSideConnection()
+    {
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = _options.DatabasePath, Mode = SqliteOpenMode.ReadWrite, Pooling = false,
+        }.ToString());
+        c.Open();
+        Pragma(c, "busy_timeout = " + _options.BusyTimeoutMs.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Pragma(c, _options.SynchronousNormal ? "synchronous = NORMAL" : "synchronous = FULL");
+        return c;
     }
 
     private static (long Busy, long Log, long Copied) Checkpoint(SqliteConnection c, string mode)
@@ -151,7 +194,8 @@ public sealed class SqliteGameStore : IGameStore
         }
     }
 
-    public string Describe() => $"sqlite wal synchronous={(_options.SynchronousNormal ? "normal" : "full")} schema={_schemaVersion}";
+    public string Describe() =>
+        $"sqlite wal synchronous={(_options.SynchronousNormal ? "normal" : _syncer is null ? "full" : "full (log synced beside the writer)")} schema={_schemaVersion}";
 
     private static void Pragma(SqliteConnection c, string pragma)
     {
@@ -162,6 +206,7 @@ public sealed class SqliteGameStore : IGameStore
 
     public Task<T> WriteAsync<T>(Func<IStoreWriter, T> work, CancellationToken cancellationToken = default)
     {
+        if (_syncer?.Failure is { } failure) return Task.FromException<T>(failure);
         var item = new Work<T>(work);
         if (!_queue.Writer.TryWrite(item)) throw new ObjectDisposedException(nameof(SqliteGameStore));
         return item.Task;
@@ -255,7 +300,15 @@ public sealed class SqliteGameStore : IGameStore
             return;
         }
         _players.BatchCommitted();
-        foreach (var w in batch) w.Complete();
+        if (_syncer is null)
+        {
+            foreach (var w in batch) w.Complete();
+            return;
+        }
+        var units = batch.ToArray();
+        _syncer.Committed(new LogSyncer.Batch(
+            () => { foreach (var w in units) w.Complete(); },
+            e => { foreach (var w in units) w.Fail(e); }));
     }
 
     private void AbortBatch(List<IWork> batch, Exception error)
@@ -273,6 +326,7 @@ public sealed class SqliteGameStore : IGameStore
         {
             _writerThread.Join();
             _checkpointThread.Join();
+            _syncer?.Dispose();
         }).ConfigureAwait(false);
         _writerSession.Dispose();
         _stopping.Dispose();
