@@ -14,11 +14,11 @@ public sealed class SqliteStoreOptions
     /// <summary>Committed player rows the writer keeps in memory.</summary>
     public int PlayerCacheSize { get; init; } = 50_000;
     /// <summary>
-    /// How often the background checkpointer copies committed WAL pages into the database file. Not too often:
-    /// a page changed by every spin (a player's row, an index page) is copied once per checkpoint however many
-    /// commits changed it, and the copying's own writes and syncs are what slows the writer's commits down.
+    /// How often the background checkpointer copies committed WAL pages into the database file. Often: each
+    /// round's copies are written back to disk before the next, and a short round's burst of writes is small
+    /// enough that the commits syncing the log meanwhile hardly notice it.
     /// </summary>
-    public int CheckpointIntervalMs { get; init; } = 250;
+    public int CheckpointIntervalMs { get; init; } = 100;
     /// <summary>A WAL longer than this (in pages) is started over by the writer, right after a checkpoint caught up.</summary>
     public int WalResetPages { get; init; } = 16_384;
     /// <summary>
