@@ -216,7 +216,8 @@ public sealed class StorageTests : IAsyncLifetime
         await using var store = SqliteGameStore.Open(new SqliteStoreOptions
         {
             DatabasePath = Path.Combine(_dir, "held.db"),
-            LogSync = () => { Interlocked.Increment(ref syncs); gate.Wait(); return null; },
+            // Bounded, so that a failing assertion ends the test instead of hanging its store's shutdown.
+            LogSync = () => { Interlocked.Increment(ref syncs); gate.Wait(TimeSpan.FromSeconds(10)); return null; },
         });
         var write = store.WriteAsync(w => w.CreatePlayer(new PlayerRow { Udid = "a", StateJson = "{}" }).Id);
         // Committed (another connection sees it) but not answered while the sync is held.
@@ -227,6 +228,43 @@ public sealed class StorageTests : IAsyncLifetime
         Assert.Equal(1, Volatile.Read(ref syncs));
         gate.Release(100);
         Assert.True(await write > 0);
+    }
+
+    [Fact]
+    public async Task WritesArrivingDuringASyncShareOneTransactionAndTheSyncAfterIt()
+    {
+        using var gate = new SemaphoreSlim(0);
+        var syncs = 0;
+        await using var store = SqliteGameStore.Open(new SqliteStoreOptions
+        {
+            DatabasePath = Path.Combine(_dir, "shared.db"),
+            // Bounded, so that a failing assertion ends the test instead of hanging its store's shutdown.
+            LogSync = () => { Interlocked.Increment(ref syncs); gate.Wait(TimeSpan.FromSeconds(10)); return null; },
+        });
+        var first = store.WriteAsync(w => w.CreatePlayer(new PlayerRow { Udid = "a", StateJson = "{}" }).Id);
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (Volatile.Read(ref syncs) == 0 && DateTime.UtcNow < deadline) await Task.Delay(5);
+
+        var b = store.WriteAsync(w => w.CreatePlayer(new PlayerRow { Udid = "b", StateJson = "{}" }).Id);
+        var failing = store.WriteAsync<long>(w =>
+        {
+            w.CreatePlayer(new PlayerRow { Udid = "x", StateJson = "{}" });
+            throw new InvalidOperationException("refused");
+        });
+        var d = store.WriteAsync(w => w.CreatePlayer(new PlayerRow { Udid = "d", StateJson = "{}" }).Id);
+        await Task.Delay(50);
+        // Held open while the first sync runs: not yet committed, so nobody else sees them either.
+        Assert.Equal(1, await store.ReadAsync(r => r.CountPlayers()));
+        Assert.False(b.IsCompleted || d.IsCompleted || failing.IsCompleted);
+
+        gate.Release(100);
+        await first;
+        Assert.True(await b > 0);
+        Assert.True(await d > 0);
+        await Assert.ThrowsAsync<InvalidOperationException>(() => failing);
+        Assert.Equal(2, Volatile.Read(ref syncs));
+        // The failing unit was undone alone.
+        Assert.Equal(3, await store.ReadAsync(r => r.CountPlayers()));
     }
 
     [Fact]

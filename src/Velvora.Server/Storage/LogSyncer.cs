@@ -22,6 +22,9 @@ internal sealed class LogSyncer : IDisposable
 {
     private readonly string _logPath;
     private readonly Func<Exception?> _sync;
+    private readonly Action _idle;
+    // Batches handed over and not yet synced (nor failed).
+    private int _pending;
     private readonly Channel<Batch> _committed = Channel.CreateUnbounded<Batch>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true });
     private readonly Thread _thread;
     // Opened on first use, when the log surely exists, and kept open: the writer connection holds the log
@@ -33,24 +36,32 @@ internal sealed class LogSyncer : IDisposable
     public readonly record struct Batch(Action Complete, Action<Exception> Fail);
 
     /// <param name="sync">Replaces the log's own sync (null = synced, else what failed); tests use it to fail or hold a sync.</param>
-    internal LogSyncer(string logPath, Func<Exception?>? sync = null)
+    /// <param name="idle">Called whenever the last batch handed over has been synced (or failed).</param>
+    internal LogSyncer(string logPath, Action idle, Func<Exception?>? sync = null)
     {
         _logPath = logPath;
+        _idle = idle;
         _sync = sync ?? SyncLog;
         _thread = new Thread(Run) { IsBackground = true, Name = "velvora-db-sync" };
         _thread.Start();
     }
 
     /// <summary>A syncer for the database's write-ahead log, or null where the store must sync inside each commit instead.</summary>
-    public static LogSyncer? TryStart(string databasePath, Func<Exception?>? sync = null) =>
-        sync is not null || OperatingSystem.IsLinux() ? new LogSyncer(databasePath + "-wal", sync) : null;
+    public static LogSyncer? TryStart(string databasePath, Action idle, Func<Exception?>? sync = null) =>
+        sync is not null || OperatingSystem.IsLinux() ? new LogSyncer(databasePath + "-wal", idle, sync) : null;
 
     /// <summary>Set once a sync failed: from then on no write may be acknowledged.</summary>
     public Exception? Failure => _failure;
 
+    /// <summary>Whether a batch handed over is still waiting for its sync.</summary>
+    public bool Busy => Volatile.Read(ref _pending) > 0;
+
     public void Committed(Batch batch)
     {
-        if (!_committed.Writer.TryWrite(batch)) batch.Fail(new ObjectDisposedException(nameof(LogSyncer)));
+        Interlocked.Increment(ref _pending);
+        if (_committed.Writer.TryWrite(batch)) return;
+        Interlocked.Decrement(ref _pending);
+        batch.Fail(new ObjectDisposedException(nameof(LogSyncer)));
     }
 
     private void Run()
@@ -71,6 +82,7 @@ internal sealed class LogSyncer : IDisposable
             {
                 if (error is null) b.Complete(); else b.Fail(error);
             }
+            if (Interlocked.Add(ref _pending, -due.Count) == 0) _idle();
         }
     }
 

@@ -56,6 +56,8 @@ public sealed class SqliteGameStore : IGameStore
     private readonly PlayerRowCache _players;
     private readonly Thread _checkpointThread;
     private readonly ManualResetEventSlim _stopping = new(false);
+    // Set when work is queued or the syncer falls idle: what a writer holding its transaction open waits for.
+    private readonly ManualResetEventSlim _wake = new(false);
     private volatile bool _resetWanted;
     private readonly FileStream? _ownerLock;
     private readonly LogSyncer? _syncer;
@@ -71,7 +73,7 @@ public sealed class SqliteGameStore : IGameStore
         // Where a syncer can make each batch durable before it is answered, the writer itself need not wait
         // for the disk: NORMAL keeps the log consistent (it is synced before every checkpoint), the syncer
         // adds the durability FULL would give.
-        _syncer = options.SynchronousNormal ? null : LogSyncer.TryStart(options.DatabasePath, options.LogSync);
+        _syncer = options.SynchronousNormal ? null : LogSyncer.TryStart(options.DatabasePath, _wake.Set, options.LogSync);
         Pragma(_writer, options.SynchronousNormal || _syncer is not null ? "synchronous = NORMAL" : "synchronous = FULL");
         Pragma(_writer, "foreign_keys = ON");
         Pragma(_writer, "busy_timeout = " + options.BusyTimeoutMs.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -209,6 +211,7 @@ public sealed class SqliteGameStore : IGameStore
         if (_syncer?.Failure is { } failure) return Task.FromException<T>(failure);
         var item = new Work<T>(work);
         if (!_queue.Writer.TryWrite(item)) throw new ObjectDisposedException(nameof(SqliteGameStore));
+        _wake.Set();
         return item.Task;
     }
 
@@ -235,13 +238,11 @@ public sealed class SqliteGameStore : IGameStore
             }
             catch (ChannelClosedException) { break; }
             batch.Clear();
-            while (batch.Count < _options.MaxBatch && reader.TryRead(out var w)) batch.Add(w);
-            if (batch.Count == 0) continue;
-            RunBatch(batch);
+            RunBatch(batch, reader);
         }
     }
 
-    private void RunBatch(List<IWork> batch)
+    private void RunBatch(List<IWork> batch, ChannelReader<IWork> reader)
     {
         if (_resetWanted)
         {
@@ -259,35 +260,22 @@ public sealed class SqliteGameStore : IGameStore
         }
         catch (Exception e)
         {
+            while (batch.Count < _options.MaxBatch && reader.TryRead(out var w)) batch.Add(w);
             foreach (var w in batch) w.Fail(new StorageException("the database could not start a transaction", e));
             return;
         }
 
-        foreach (var w in batch)
+        // What is queued now goes into this transaction; what arrives while it runs waits for the next one,
+        // unless the syncer is still busy (see KeepOpen).
+        while (batch.Count < _options.MaxBatch && reader.TryRead(out var queued)) batch.Add(queued);
+        for (var i = 0; i < batch.Count; i++)
         {
-            _writerSession.Execute("SAVEPOINT unit");
-            try
-            {
-                w.Run(_writerSession);
-                _writerSession.Execute("RELEASE unit");
-                _players.UnitReleased();
-            }
-            catch (Exception e)
-            {
-                _players.UnitRolledBack();
-                try
-                {
-                    _writerSession.Execute("ROLLBACK TO unit");
-                    _writerSession.Execute("RELEASE unit");
-                }
-                catch (Exception rollbackError)
-                {
-                    // The transaction itself is broken; nothing in this batch may be acknowledged.
-                    AbortBatch(batch, new StorageException("a unit could not be undone", rollbackError));
-                    return;
-                }
-                w.Failed(e);
-            }
+            if (!RunUnit(batch[i], batch)) return;
+        }
+        while (batch.Count < _options.MaxBatch && KeepOpen(reader) && reader.TryRead(out var late))
+        {
+            batch.Add(late);
+            if (!RunUnit(late, batch)) return;
         }
 
         try
@@ -305,10 +293,60 @@ public sealed class SqliteGameStore : IGameStore
             foreach (var w in batch) w.Complete();
             return;
         }
+        if (batch.Count == 0) return;
         var units = batch.ToArray();
         _syncer.Committed(new LogSyncer.Batch(
             () => { foreach (var w in units) w.Complete(); },
             e => { foreach (var w in units) w.Fail(e); }));
+    }
+
+    /// <summary>
+    /// Whether to keep the open transaction for more work, waiting for it if none is queued. A batch committed
+    /// while the syncer is still busy with an earlier one waits for its next sync anyway, so until the syncer
+    /// is free, work that arrives goes into this transaction: pages that every unit changes (the answer log's
+    /// last page, its indexes) are then written to the log once instead of once per unit, and the syncs get
+    /// shorter. Nobody is answered later for it: the commit happens as soon as the syncer could take it.
+    /// </summary>
+    private bool KeepOpen(ChannelReader<IWork> reader)
+    {
+        if (_syncer is null) return false;
+        while (true)
+        {
+            _wake.Reset();
+            if (!_syncer.Busy || reader.Completion.IsCompleted) return false;
+            if (reader.TryPeek(out _)) return true;
+            _wake.Wait();
+        }
+    }
+
+    /// <summary>Runs one unit in its own savepoint; false when the whole transaction broke and the batch was failed.</summary>
+    private bool RunUnit(IWork w, List<IWork> batch)
+    {
+        _writerSession.Execute("SAVEPOINT unit");
+        try
+        {
+            w.Run(_writerSession);
+            _writerSession.Execute("RELEASE unit");
+            _players.UnitReleased();
+            return true;
+        }
+        catch (Exception e)
+        {
+            _players.UnitRolledBack();
+            try
+            {
+                _writerSession.Execute("ROLLBACK TO unit");
+                _writerSession.Execute("RELEASE unit");
+            }
+            catch (Exception rollbackError)
+            {
+                // The transaction itself is broken; nothing in this batch may be acknowledged.
+                AbortBatch(batch, new StorageException("a unit could not be undone", rollbackError));
+                return false;
+            }
+            w.Failed(e);
+            return true;
+        }
     }
 
     private void AbortBatch(List<IWork> batch, Exception error)
@@ -321,6 +359,7 @@ public sealed class SqliteGameStore : IGameStore
     public async ValueTask DisposeAsync()
     {
         _queue.Writer.TryComplete();
+        _wake.Set();
         _stopping.Set();
         await Task.Run(() =>
         {
@@ -330,6 +369,7 @@ public sealed class SqliteGameStore : IGameStore
         }).ConfigureAwait(false);
         _writerSession.Dispose();
         _stopping.Dispose();
+        _wake.Dispose();
         try { Pragma(_writer, "wal_checkpoint(TRUNCATE)"); } catch (SqliteException) { /* a reader still holds the WAL; fine */ }
         _writer.Dispose();
         SqliteConnection.ClearAllPools();
