@@ -26,6 +26,24 @@ public sealed class HealthTests
         Assert.Equal(expected, ServerCounters.Percentile(counts, q));
     }
 
+    public static TheoryData<long[], long, double> Tails => new()
+    {
+        // counts per bucket → how many of 0.078 ms or more, and the bound of the highest bucket holding any
+        { [0, 0, 0], 0, 0 },
+        { [5, 0, 0], 0, 0.05 },
+        { [1, 1, 2, 0, 3], 3, 0.122 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tails))]
+    public void TheTailCountsWholeBucketsFromTheBoundAndTheLongestIsTheHighestFilledBucket(long[] head, long atLeast, double longest)
+    {
+        var counts = new long[LatencyHistogram.BoundsMicros.Length + 1];
+        head.CopyTo(counts, 0);
+        Assert.Equal(atLeast, LatencyHistogram.AtLeast(counts, 0.0625));
+        Assert.Equal(longest, LatencyHistogram.Longest(counts));
+    }
+
     [Fact]
     public async Task EveryAnsweredRequestButTheHealthChecksIsTimed()
     {
@@ -45,5 +63,8 @@ public sealed class HealthTests
         // The GC figures are counters a monitor takes differences of, like the buckets.
         Assert.True(after["gc_allocated_bytes"]!.GetValue<long>() > first["gc_allocated_bytes"]!.GetValue<long>());
         Assert.Equal(3, after["gc_collections"]!.AsArray().Count);
+        // Where the log is synced beside the writer, every sync is timed: ten writes needed at least one.
+        static long Syncs(JsonNode h) => h["log_sync_counts"]!.AsArray().Sum(c => c!.GetValue<long>());
+        if (OperatingSystem.IsLinux()) Assert.True(Syncs(after) > Syncs(first));
     }
 }

@@ -7,6 +7,7 @@ using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
 using Velvora.Protocol;
 using Velvora.Rules.Config;
+using Velvora.Server.Operations;
 
 namespace Velvora.Bench.Server;
 
@@ -55,6 +56,7 @@ public sealed class ServerBenchmark : IWholeBenchmark
             (double P50, double P99) peakServer, pacedServer;
             GcFigures[] gc;
             long[] requests;
+            string[] syncs;
             string how;
             using (var server = ServerChild.Start(db, configPath, normal))
             {
@@ -87,6 +89,7 @@ public sealed class ServerBenchmark : IWholeBenchmark
                 configs = await ClosedLoop(http, players, Math.Max(2, seconds / 2), "configs");
                 peakServer = Between(h0.Counts, h1.Counts);
                 pacedServer = Between(h1.Counts, h2.Counts);
+                syncs = [DescribeSyncs(h0.Syncs, h1.Syncs), DescribeSyncs(h1.Syncs, h2.Syncs)];
                 server.Stop();
             }
 
@@ -103,6 +106,7 @@ public sealed class ServerBenchmark : IWholeBenchmark
             Console.WriteLine($"    generator lag (scheduled start to send), p99:   {paced.LagP99,6:F2} ms;  from send to answer: p50 {paced.SentP50,6:F2} ms  p99 {paced.SentP99,6:F2} ms");
             Console.WriteLine($"    as the server timed them (arrival to answer):    peak p50 {peakServer.P50,6:F2} ms  p99 {peakServer.P99,6:F2} ms;  at 80% p50 {pacedServer.P50,6:F2} ms  p99 {pacedServer.P99,6:F2} ms");
             Console.WriteLine($"    server GC:    peak {gc[0].Describe(requests[0])};  at 80% {gc[1].Describe(requests[1])}");
+            Console.WriteLine($"    log syncs (the disk):  peak {syncs[0]};  at 80% {syncs[1]}");
             Console.WriteLine($"    client GC:    peak {gc[2].Describe(0)};  at 80% {gc[3].Describe(0)}");
             Console.WriteLine($"  api/configs (closed loop)                         {configs.PerSecond,8:F0} req/s     p50 {configs.P50,6:F2} ms   p99 {configs.P99,6:F2} ms");
             Console.WriteLine($"  persisted spins / raw loop                        {peak.PerSecond / raw.PerSecond * 100,7:F0} %    (target >= 50 %)");
@@ -199,13 +203,27 @@ public sealed class ServerBenchmark : IWholeBenchmark
             oks.Count(o => o == Outcome.Failed), oks.Count(o => o == Outcome.Refused), rate, Pct(lags, 0.99), Pct(fromSend, 0.5), Pct(fromSend, 0.99));
     }
 
-    /// <summary>The server's own latency buckets ("latency_counts" of its health record), request count and GC figures.</summary>
-    private static async Task<(long[] Counts, long Requests, GcFigures Gc)> ServerLatency(HttpClient http)
+    /// <summary>
+    /// The server's own latency buckets ("latency_counts" of its health record), request count, GC figures and the
+    /// buckets of its log syncs (empty where the store syncs inside its commits).
+    /// </summary>
+    private static async Task<(long[] Counts, long Requests, GcFigures Gc, long[] Syncs)> ServerLatency(HttpClient http)
     {
         var health = JsonNode.Parse(await http.GetStringAsync("health"))!;
         var n = health["gc_collections"]!.AsArray().Select(c => c!.GetValue<int>()).ToArray();
-        return (health["latency_counts"]!.AsArray().Select(c => c!.GetValue<long>()).ToArray(), health["requests"]!.GetValue<long>(),
-            new GcFigures(n[0], n[1], n[2], health["gc_pause_ms"]!.GetValue<double>(), health["gc_allocated_bytes"]!.GetValue<long>()));
+        long[] Longs(string name) => health[name]?.AsArray().Select(c => c!.GetValue<long>()).ToArray() ?? [];
+        return (Longs("latency_counts"), health["requests"]!.GetValue<long>(),
+            new GcFigures(n[0], n[1], n[2], health["gc_pause_ms"]!.GetValue<double>(), health["gc_allocated_bytes"]!.GetValue<long>()),
+            Longs("log_sync_counts"));
+    }
+
+    /// <summary>The log syncs between two readings: how often the disk held every answer waiting on it.</summary>
+    private static string DescribeSyncs(long[] before, long[] after)
+    {
+        if (after.Length == 0) return "not reported (synced inside each commit)";
+        var d = after.Zip(before.Length == after.Length ? before : new long[after.Length], (a, b) => a - b).ToArray();
+        return $"{d.Sum()} syncs, p50 {LatencyHistogram.Percentile(d, 0.5):F2} ms p99 {LatencyHistogram.Percentile(d, 0.99):F2} ms, "
+            + $"{LatencyHistogram.AtLeast(d, 10)} of 10 ms or more, longest up to {LatencyHistogram.Longest(d):F1} ms";
     }
 
     /// <summary>Collections per generation, total pause and bytes allocated by one process, as counters.</summary>
@@ -225,7 +243,7 @@ public sealed class ServerBenchmark : IWholeBenchmark
     private static (double P50, double P99) Between(long[] before, long[] after)
     {
         var d = after.Zip(before, (a, b) => a - b).ToArray();
-        return (Velvora.Server.Operations.ServerCounters.Percentile(d, 0.50), Velvora.Server.Operations.ServerCounters.Percentile(d, 0.99));
+        return (LatencyHistogram.Percentile(d, 0.50), LatencyHistogram.Percentile(d, 0.99));
     }
 
     private static double Pct(double[] sorted, double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];

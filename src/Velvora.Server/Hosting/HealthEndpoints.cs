@@ -43,6 +43,8 @@ public static class HealthEndpoints
                 ["latency_p99_ms"] = ServerCounters.Percentile(latency, 0.99),
                 ["latency_bounds_us"] = ServerCounters.LatencyBoundsMicros,
                 ["latency_counts"] = latency,
+                // Each sync of the database log, in the same buckets: every answer that changed something waited for one.
+                ["log_sync_counts"] = store.LogSyncTimes?.Counts() ?? [],
                 // Collections and total pause time since start: a latency tail that lines up with them is the GC's.
                 ["gc_collections"] = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) },
                 ["gc_pause_ms"] = Math.Round(GC.GetTotalPauseDuration().TotalMilliseconds, 3),

@@ -20,6 +20,12 @@ public interface IGameStore : IAsyncDisposable
 
     /// <summary>A short description for the health endpoint (engine, schema version).</summary>
     string Describe();
+
+    /// <summary>
+    /// How long each sync of the store's log took, where the store syncs it apart from its commits (null where
+    /// not): every durable answer waits for one, so a latency tail that lines up with slow syncs is the disk's.
+    /// </summary>
+    Operations.LatencyHistogram? LogSyncTimes => null;
 }
 
 public interface IStoreReader

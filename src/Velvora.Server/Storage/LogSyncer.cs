@@ -32,6 +32,9 @@ internal sealed class LogSyncer : IDisposable
     private SafeFileHandle? _log;
     private volatile Exception? _failure;
 
+    /// <summary>How long each sync took.</summary>
+    public Operations.LatencyHistogram Times { get; } = new();
+
     /// <summary>A committed batch: completes its units when durable, fails them otherwise.</summary>
     public readonly record struct Batch(Action Complete, Action<Exception> Fail);
 
@@ -77,7 +80,13 @@ internal sealed class LogSyncer : IDisposable
             catch (ChannelClosedException) { break; }
             due.Clear();
             while (reader.TryRead(out var b)) due.Add(b);
-            var error = _failure ?? Sync();
+            var error = _failure;
+            if (error is null)
+            {
+                var started = System.Diagnostics.Stopwatch.GetTimestamp();
+                error = Sync();
+                Times.Record(System.Diagnostics.Stopwatch.GetElapsedTime(started));
+            }
             foreach (var b in due)
             {
                 if (error is null) b.Complete(); else b.Fail(error);

@@ -199,6 +199,8 @@ public sealed class SqliteGameStore : IGameStore
     public string Describe() =>
         $"sqlite wal synchronous={(_options.SynchronousNormal ? "normal" : _syncer is null ? "full" : "full (log synced beside the writer)")} schema={_schemaVersion}";
 
+    public Operations.LatencyHistogram? LogSyncTimes => _syncer?.Times;
+
     private static void Pragma(SqliteConnection c, string pragma)
     {
         using var cmd = c.CreateCommand();
