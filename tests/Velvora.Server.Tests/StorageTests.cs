@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging.Abstractions;
 using Velvora.Rules;
 using Velvora.Rules.Config;
@@ -128,6 +129,33 @@ public sealed class StorageTests : IAsyncLifetime
         }
         // Once the first is closed, a server may start on the file again.
         await using var again = SqliteGameStore.Open(new SqliteStoreOptions { DatabasePath = path, OwnsPlayers = true });
+    }
+
+    [Fact]
+    public async Task ANewFileGetsSmallPagesWhileAnExistingFileKeepsItsOwn()
+    {
+        static long PageSize(string path)
+        {
+            using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "PRAGMA page_size";
+            return (long)cmd.ExecuteScalar()!;
+        }
+        var fresh = Path.Combine(_dir, "fresh.db");
+        await using (var store = SqliteGameStore.Open(new SqliteStoreOptions { DatabasePath = fresh }))
+            await store.WriteAsync(w => w.CreatePlayer(new PlayerRow { Udid = "a", StateJson = "{}" }));
+        Assert.Equal(2048, PageSize(fresh));
+
+        var older = Path.Combine(_dir, "older.db");
+        await using (var store = SqliteGameStore.Open(new SqliteStoreOptions { DatabasePath = older, NewFilePageSize = 4096 }))
+            await store.WriteAsync(w => w.CreatePlayer(new PlayerRow { Udid = "a", StateJson = "{}" }));
+        await using (var store = SqliteGameStore.Open(new SqliteStoreOptions { DatabasePath = older }))
+        {
+            await store.WriteAsync(w => w.CreatePlayer(new PlayerRow { Udid = "b", StateJson = "{}" }));
+            Assert.Equal(2, await store.ReadAsync(r => r.CountPlayers()));
+        }
+        Assert.Equal(4096, PageSize(older));
     }
 
     [Fact]

@@ -94,12 +94,12 @@ public sealed class ServerBenchmark : IWholeBenchmark
             }
 
             // The raw loop writes rows of the sizes the server actually wrote.
-            var (stateBytes, answerBytes, ledgerRows) = RowSizes(db);
-            var raw = RawLoop(Path.Combine(dir, "raw.db"), seconds, normal, stateBytes, answerBytes, ledgerRows);
+            var (stateBytes, answerBytes, ledgerRows, pageSize) = RowSizes(db);
+            var raw = RawLoop(Path.Combine(dir, "raw.db"), seconds, normal, stateBytes, answerBytes, ledgerRows, pageSize);
 
             Console.WriteLine($"server benchmark: {clients} clients ({clients * 4} devices in the paced phase), {seconds} s per phase, synchronous={(normal ? "NORMAL" : "FULL")}, {Environment.ProcessorCount} cores");
             Console.WriteLine($"  server: {how}");
-            Console.WriteLine($"  rows per spin: state {stateBytes} B, stored answer {answerBytes} B, {ledgerRows:F2} ledger rows");
+            Console.WriteLine($"  rows per spin: state {stateBytes} B, stored answer {answerBytes} B, {ledgerRows:F2} ledger rows; pages of {pageSize} B");
             Console.WriteLine($"  raw SQLite loop (1 tx per spin's rows)            {raw.PerSecond,8:F0} spins/s   p50 {raw.P50,6:F2} ms   p99 {raw.P99,6:F2} ms per transaction (the disk's own sync time)");
             Console.WriteLine($"  api/slots/play, peak (closed loop)                {peak.PerSecond,8:F0} spins/s   p50 {peak.P50,6:F2} ms   p99 {peak.P99,6:F2} ms   p99.9 {peak.P999,6:F2} ms   errors {peak.Errors}   bonus stops {peak.Refusals}");
             Console.WriteLine($"  api/slots/play {(pacedRate > 0 ? "paced          " : "at 80% of peak ")}({paced.Target,5:F0}/s scheduled) {paced.PerSecond,6:F0} spins/s   p50 {paced.P50,6:F2} ms   p99 {paced.P99,6:F2} ms   p99.9 {paced.P999,6:F2} ms   errors {paced.Errors}   bonus stops {paced.Refusals}");
@@ -249,7 +249,7 @@ public sealed class ServerBenchmark : IWholeBenchmark
     private static double Pct(double[] sorted, double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
 
     /// <summary>Average sizes of what the server stored per play request: the player's state, the kept answer, ledger rows.</summary>
-    private static (int State, int Answer, double Ledger) RowSizes(string db)
+    private static (int State, int Answer, double Ledger, int PageSize) RowSizes(string db)
     {
         using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = db, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
         c.Open();
@@ -263,14 +263,15 @@ public sealed class ServerBenchmark : IWholeBenchmark
         var answer = Scalar("SELECT AVG(LENGTH(data_json)) FROM requests WHERE path = 'api/slots/play'");
         var spins = Scalar("SELECT COUNT(*) FROM requests WHERE path = 'api/slots/play'");
         var ledger = Scalar("SELECT COUNT(*) FROM ledger l JOIN requests r ON r.id = l.request_id WHERE r.path = 'api/slots/play'");
-        return ((int)state, (int)answer, spins == 0 ? 0 : ledger / spins);
+        return ((int)state, (int)answer, spins == 0 ? 0 : ledger / spins, (int)Scalar("PRAGMA page_size"));
     }
 
     /// <summary>The rows one spin writes (player update, stored answer, its ledger rows), one transaction each, one writer.</summary>
-    private static (double PerSecond, double P50, double P99) RawLoop(string path, int seconds, bool normal, int stateBytes, int answerBytes, double ledgerRows)
+    private static (double PerSecond, double P50, double P99) RawLoop(string path, int seconds, bool normal, int stateBytes, int answerBytes, double ledgerRows, int pageSize)
     {
         using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
         c.Open();
+        Exec(c, "PRAGMA page_size=" + pageSize.ToString(CultureInfo.InvariantCulture));
         Exec(c, "PRAGMA journal_mode=WAL");
         Exec(c, normal ? "PRAGMA synchronous=NORMAL" : "PRAGMA synchronous=FULL");
         Exec(c, "CREATE TABLE players (id INTEGER PRIMARY KEY, chips INTEGER, money_micros INTEGER, state_json TEXT, reply_count INTEGER)");

@@ -8,6 +8,13 @@ public sealed class SqliteStoreOptions
     public required string DatabasePath { get; init; }
     /// <summary>FULL (the default) makes every acknowledged commit survive power loss; NORMAL only survives a process crash.</summary>
     public bool SynchronousNormal { get; init; }
+    /// <summary>
+    /// Page size of a database file created now (an existing file keeps its own). Smaller than SQLite's 4 KiB:
+    /// a spin changes a handful of scattered pages (its player's row, an index leaf) and each is written whole
+    /// to the log and again to the database file, so 2 KiB pages write about a third fewer bytes per spin,
+    /// while a player's row still fits in one page.
+    /// </summary>
+    public int NewFilePageSize { get; init; } = 2048;
     /// <summary>Most units of work folded into one commit.</summary>
     public int MaxBatch { get; init; } = 128;
     public int BusyTimeoutMs { get; init; } = 5000;
@@ -19,8 +26,11 @@ public sealed class SqliteStoreOptions
     /// enough that the commits syncing the log meanwhile hardly notice it.
     /// </summary>
     public int CheckpointIntervalMs { get; init; } = 100;
-    /// <summary>A WAL longer than this (in pages) is started over by the writer, right after a checkpoint caught up.</summary>
-    public int WalResetPages { get; init; } = 16_384;
+    /// <summary>
+    /// A WAL longer than this (in pages; 64 MiB at a new file's 2 KiB pages) is started over by the writer, right
+    /// after a checkpoint caught up. Each start-over holds the writer for a few milliseconds, so not too often.
+    /// </summary>
+    public int WalResetPages { get; init; } = 32_768;
     /// <summary>
     /// The game server's own store: it keeps player rows in memory, so no second server may write the same
     /// file. A lock file beside the database makes a second one fail at start. The admin tool (which never
@@ -69,6 +79,8 @@ public sealed class SqliteGameStore : IGameStore
         var builder = new SqliteConnectionStringBuilder { DataSource = options.DatabasePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false };
         _writer = new SqliteConnection(builder.ToString());
         _writer.Open();
+        // Only takes effect on a file with no tables yet; before WAL mode, which fixes the page size.
+        Pragma(_writer, "page_size = " + options.NewFilePageSize.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Pragma(_writer, "journal_mode = WAL");
         // Where a syncer can make each batch durable before it is answered, the writer itself need not wait
         // for the disk: NORMAL keeps the log consistent (it is synced before every checkpoint), the syncer
