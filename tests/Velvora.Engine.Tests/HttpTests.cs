@@ -48,6 +48,22 @@ public class HttpTests : IDisposable
         _listener.Close();
     }
 
+    /// <summary>
+    /// Runs frames until the condition holds or the wall clock runs out: these answers come over a real socket,
+    /// so a budget of frames (which a headless host runs in no time) would fail on a busy machine.
+    /// </summary>
+    private static bool RunUntilAnswered(Headless.HeadlessHost host, Func<bool> condition, int seconds = 20)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) return false;
+            host.RunFrames(1);
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
     [Fact]
     public void Completions_arrive_on_the_main_thread_with_status_body_query_form_and_headers()
     {
@@ -58,7 +74,7 @@ public class HttpTests : IDisposable
         http.Send(HttpRequest.Get(_base + "get").WithQuery("a", "1 & 2").WithQuery("b", "ü"), r => results["get"] = (r, Environment.CurrentManagedThreadId));
         http.Send(HttpRequest.Post(_base + "post").WithForm("k", "v=1&x").WithHeader("authorization", "tok"), r => results["post"] = (r, Environment.CurrentManagedThreadId));
         http.Send(HttpRequest.Get(_base + "missing"), r => results["404"] = (r, Environment.CurrentManagedThreadId));
-        Assert.True(host.RunUntil(() => results.Count == 3, 100000));
+        Assert.True(RunUntilAnswered(host, () => results.Count == 3));
 
         Assert.All(results.Values, v => Assert.Equal(mainThread, v.Thread));
         Assert.Equal(200, results["get"].R.StatusCode);
@@ -80,7 +96,7 @@ public class HttpTests : IDisposable
         var h = http.Send(HttpRequest.Get(_base + "slow"), r => results.Add(("cancel", r)));
         h.Cancel();
         http.Send(HttpRequest.Get("http://127.0.0.1:1/"), r => results.Add(("refused", r)));
-        Assert.True(host.RunUntil(() => results.Count == 3, 1000000));
+        Assert.True(RunUntilAnswered(host, () => results.Count == 3));
         host.RunFrames(5);
         Assert.Equal(3, results.Count);
         var byName = results.ToDictionary(x => x.Item1, x => x.Item2);
@@ -103,7 +119,7 @@ public class HttpTests : IDisposable
         host.Engine.Shutdown();
         Assert.True(listenerRan);
         http.Send(HttpRequest.Get(_base + "get"), r => late = r);
-        Assert.True(host.RunUntil(() => inFlight != null && late != null, 100000));
+        Assert.True(RunUntilAnswered(host, () => inFlight != null && late != null));
         Assert.Equal(HttpOutcome.Cancelled, inFlight!.Outcome);
         Assert.Equal(HttpOutcome.NetworkError, late!.Outcome);
         Assert.Equal(0, http.InFlight);
