@@ -60,11 +60,8 @@ public sealed partial class AutoPlayer
         _busy = true;
         ApiManager.LifeAd(adSource, networkId, worth, life =>
         {
-            _busy = false;
-            _quiet = 0;
-            if (life is null)
+            if (!Answered(life, 0))
             {
-                errors++;
                 if (++_lifeFailures >= MaxLifeFailures) EndOutOfLives();
                 return;
             }
@@ -79,13 +76,7 @@ public sealed partial class AutoPlayer
         _busy = true;
         ApiManager.FreeSpinEnd(null, null, 0, null, bean =>
         {
-            _busy = false;
-            _quiet = 0;
-            if (bean is null)
-            {
-                errors++;
-                return;
-            }
+            if (!Answered(bean, 0)) return;
             LocalPlayer.UpdateBalance(bean.balance);
             LocalPlayer.UpdateLifeBean(bean.life);
             LocalPlayer.UpdateChipsBoxInfo(bean.chips_box_info);
@@ -107,13 +98,7 @@ public sealed partial class AutoPlayer
             int type = info.type == 0 ? 2 : info.type;
             ApiManager.BonusPlay(index, type, bean =>
             {
-                _busy = false;
-                _quiet = HandOffWait;
-                if (bean is null)
-                {
-                    errors++;
-                    return;
-                }
+                if (!Answered(bean, HandOffWait)) return;
                 LocalPlayer.UpdateLifeBean(bean.life);
                 LocalPlayer.UpdateBalance(bean.balance);
                 if (bean.local_status?.bonus_info is { } next)
@@ -127,18 +112,22 @@ public sealed partial class AutoPlayer
         }
         ApiManager.BonusEnd(bean =>
         {
-            _busy = false;
-            _quiet = 0;
-            if (bean is null)
-            {
-                errors++;
-                return;
-            }
+            if (!Answered(bean, 0)) return;
             LocalPlayer.UpdateBalance(bean.balance);
             LocalPlayer.UpdateLifeBean(bean.life);
             LocalPlayer.UpdateBonusInfo(bean.bonus_info);
             if (bean.local_status is { } s) _model?.UpdateLocalStatus(s);
         });
+    }
+
+    /// <summary>A feature call came back: the player is free again, quiet for a while; false (an error) when it failed.</summary>
+    private bool Answered([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] object? answer, float quiet)
+    {
+        _busy = false;
+        _quiet = quiet;
+        if (answer is not null) return true;
+        errors++;
+        return false;
     }
 
     /// <summary>What the last mismatch was, for the log.</summary>
