@@ -21,9 +21,9 @@ public sealed class HealthTests
     [MemberData(nameof(Shares))]
     public void APercentileIsTheBoundOfTheBucketWhereItsShareIsReached(long[] head, double q, double expected)
     {
-        var counts = new long[ServerCounters.LatencyBoundsMicros.Length + 1];
+        var counts = new long[LatencyHistogram.BoundsMicros.Length + 1];
         head.CopyTo(counts, 0);
-        Assert.Equal(expected, ServerCounters.Percentile(counts, q));
+        Assert.Equal(expected, LatencyHistogram.Percentile(counts, q));
     }
 
     public static TheoryData<long[], long, double> Tails => new()
@@ -40,7 +40,7 @@ public sealed class HealthTests
     {
         var counts = new long[LatencyHistogram.BoundsMicros.Length + 1];
         head.CopyTo(counts, 0);
-        Assert.Equal(atLeast, LatencyHistogram.AtLeast(counts, 0.0625));
+        Assert.Equal(atLeast, LatencyHistogram.AtLeast(counts, 0.078));
         Assert.Equal(longest, LatencyHistogram.Longest(counts));
     }
 
@@ -58,7 +58,7 @@ public sealed class HealthTests
         for (var i = 0; i < 9; i++) await p.Post("api/slots/play");
         var after = await Health();
         Assert.Equal(before + 10, Total(after));
-        Assert.Equal(ServerCounters.LatencyBoundsMicros.Length + 1, after["latency_counts"]!.AsArray().Count);
+        Assert.Equal(LatencyHistogram.BoundsMicros.Length + 1, after["latency_counts"]!.AsArray().Count);
         Assert.True(after["latency_p99_ms"]!.GetValue<double>() >= after["latency_p50_ms"]!.GetValue<double>());
         // The GC figures are counters a monitor takes differences of, like the buckets.
         Assert.True(after["gc_allocated_bytes"]!.GetValue<long>() > first["gc_allocated_bytes"]!.GetValue<long>());

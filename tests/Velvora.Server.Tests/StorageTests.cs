@@ -236,42 +236,47 @@ public sealed class StorageTests : IAsyncLifetime
         Assert.Empty(await _store.ReadAsync(r => r.FindLedgerMismatches()));
     }
 
+    /// <summary>A log sync that waits until the test lets it through, counting how often it ran.</summary>
+    private sealed class HeldSyncs : IDisposable
+    {
+        private readonly SemaphoreSlim _gate = new(0);
+        private int _count;
+        public int Count => Volatile.Read(ref _count);
+        public Exception? Sync()
+        {
+            Interlocked.Increment(ref _count);
+            // Bounded, so that a failing assertion ends the test instead of hanging its store's shutdown.
+            _gate.Wait(TimeSpan.FromSeconds(10));
+            return null;
+        }
+        public void Release() => _gate.Release(100);
+        public void Dispose() => _gate.Dispose();
+    }
+
     [Fact]
     public async Task AWriteIsAnsweredOnlyOnceTheLogHoldingItIsSynced()
     {
-        using var gate = new SemaphoreSlim(0);
-        var syncs = 0;
-        await using var store = SqliteGameStore.Open(new SqliteStoreOptions
-        {
-            DatabasePath = Path.Combine(_dir, "held.db"),
-            // Bounded, so that a failing assertion ends the test instead of hanging its store's shutdown.
-            LogSync = () => { Interlocked.Increment(ref syncs); gate.Wait(TimeSpan.FromSeconds(10)); return null; },
-        });
+        using var syncs = new HeldSyncs();
+        await using var store = SqliteGameStore.Open(new SqliteStoreOptions { DatabasePath = Path.Combine(_dir, "held.db"), LogSync = syncs.Sync });
         var write = store.WriteAsync(w => w.CreatePlayer(new PlayerRow { Udid = "a", StateJson = "{}" }).Id);
         // Committed (another connection sees it) but not answered while the sync is held.
         var deadline = DateTime.UtcNow.AddSeconds(10);
         while (await store.ReadAsync(r => r.CountPlayers()) == 0 && DateTime.UtcNow < deadline) await Task.Delay(5);
         await Task.Delay(50);
         Assert.False(write.IsCompleted);
-        Assert.Equal(1, Volatile.Read(ref syncs));
-        gate.Release(100);
+        Assert.Equal(1, syncs.Count);
+        syncs.Release();
         Assert.True(await write > 0);
     }
 
     [Fact]
     public async Task WritesArrivingDuringASyncShareOneTransactionAndTheSyncAfterIt()
     {
-        using var gate = new SemaphoreSlim(0);
-        var syncs = 0;
-        await using var store = SqliteGameStore.Open(new SqliteStoreOptions
-        {
-            DatabasePath = Path.Combine(_dir, "shared.db"),
-            // Bounded, so that a failing assertion ends the test instead of hanging its store's shutdown.
-            LogSync = () => { Interlocked.Increment(ref syncs); gate.Wait(TimeSpan.FromSeconds(10)); return null; },
-        });
+        using var syncs = new HeldSyncs();
+        await using var store = SqliteGameStore.Open(new SqliteStoreOptions { DatabasePath = Path.Combine(_dir, "shared.db"), LogSync = syncs.Sync });
         var first = store.WriteAsync(w => w.CreatePlayer(new PlayerRow { Udid = "a", StateJson = "{}" }).Id);
         var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (Volatile.Read(ref syncs) == 0 && DateTime.UtcNow < deadline) await Task.Delay(5);
+        while (syncs.Count == 0 && DateTime.UtcNow < deadline) await Task.Delay(5);
 
         var b = store.WriteAsync(w => w.CreatePlayer(new PlayerRow { Udid = "b", StateJson = "{}" }).Id);
         var failing = store.WriteAsync<long>(w =>
@@ -285,12 +290,12 @@ public sealed class StorageTests : IAsyncLifetime
         Assert.Equal(1, await store.ReadAsync(r => r.CountPlayers()));
         Assert.False(b.IsCompleted || d.IsCompleted || failing.IsCompleted);
 
-        gate.Release(100);
+        syncs.Release();
         await first;
         Assert.True(await b > 0);
         Assert.True(await d > 0);
         await Assert.ThrowsAsync<InvalidOperationException>(() => failing);
-        Assert.Equal(2, Volatile.Read(ref syncs));
+        Assert.Equal(2, syncs.Count);
         // The failing unit was undone alone.
         Assert.Equal(3, await store.ReadAsync(r => r.CountPlayers()));
     }

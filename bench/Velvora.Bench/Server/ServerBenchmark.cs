@@ -221,7 +221,7 @@ public sealed class ServerBenchmark : IWholeBenchmark
     private static string DescribeSyncs(long[] before, long[] after)
     {
         if (after.Length == 0) return "not reported (synced inside each commit)";
-        var d = after.Zip(before.Length == after.Length ? before : new long[after.Length], (a, b) => a - b).ToArray();
+        var d = after.Zip(before, (a, b) => a - b).ToArray();
         return $"{d.Sum()} syncs, p50 {LatencyHistogram.Percentile(d, 0.5):F2} ms p99 {LatencyHistogram.Percentile(d, 0.99):F2} ms, "
             + $"{LatencyHistogram.AtLeast(d, 10)} of 10 ms or more, longest up to {LatencyHistogram.Longest(d):F1} ms";
     }

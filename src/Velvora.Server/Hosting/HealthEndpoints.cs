@@ -39,9 +39,9 @@ public static class HealthEndpoints
                 ["payouts"] = counters.Payouts,
                 ["replays"] = counters.Replays,
                 // Since start, arrival to answer; the buckets let a monitor take differences over any period.
-                ["latency_p50_ms"] = ServerCounters.Percentile(latency, 0.50),
-                ["latency_p99_ms"] = ServerCounters.Percentile(latency, 0.99),
-                ["latency_bounds_us"] = ServerCounters.LatencyBoundsMicros,
+                ["latency_p50_ms"] = LatencyHistogram.Percentile(latency, 0.50),
+                ["latency_p99_ms"] = LatencyHistogram.Percentile(latency, 0.99),
+                ["latency_bounds_us"] = LatencyHistogram.BoundsMicros,
                 ["latency_counts"] = latency,
                 // Each sync of the database log, in the same buckets: every answer that changed something waited for one.
                 ["log_sync_counts"] = store.LogSyncTimes?.Counts() ?? [],

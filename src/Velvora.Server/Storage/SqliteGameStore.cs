@@ -49,10 +49,11 @@ public sealed class SqliteStoreOptions
 /// nothing is acknowledged before it is on disk. Reads use pooled connections and see the last committed
 /// snapshot.
 ///
-/// Checkpoints (copying committed WAL pages into the database file, with its own fsync) run on a separate
-/// connection and thread. Left to SQLite they would run inside whichever COMMIT crosses the WAL threshold
-/// and hold every request of that batch for many milliseconds. Moving them changes nothing about what a
-/// COMMIT guarantees: the WAL is synced before the commit returns either way.
+/// Checkpoints (copying committed WAL pages into the database file) run on a separate connection and thread;
+/// only the small one before the WAL starts over syncs the file (see CopyRound). Left to SQLite they would
+/// run inside whichever COMMIT crosses the WAL threshold and hold every request of that batch for many
+/// milliseconds. Moving them changes nothing about durability: the WAL holding a unit is synced before the
+/// unit is answered either way.
 /// </summary>
 public sealed class SqliteGameStore : IGameStore
 {
