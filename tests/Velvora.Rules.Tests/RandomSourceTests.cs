@@ -9,6 +9,7 @@ namespace Velvora.Rules.Tests;
 public class RandomSourceTests
 {
     private const double ChiSquareLimit6 = 38.0;   // df 6: P(X > 38) ≈ 1.2e-6
+    private const double ChiSquareLimit2 = 27.6;   // df 2: P(X > 27.6) ≈ 1e-6
     private const double RunsZLimit = 5.0;
 
     private static double ChiSquare(IRandomSource rng, int bins, int draws)
@@ -43,6 +44,7 @@ public class RandomSourceTests
         { "seeded 2024", () => new SeededRandomSource(2024) },
         { "stream 3 of seed 7", () => SeededRandomSource.ForStream(7, 3) },
         { "crypto", () => new CryptoRandomSource() },
+        { "seeded 11 behind a lock", () => new SynchronizedRandomSource(new SeededRandomSource(11)) },
     };
 
     [Theory]
@@ -52,6 +54,10 @@ public class RandomSourceTests
         var rng = make();
         Assert.True(ChiSquare(rng, 7, 210_000) < ChiSquareLimit6, $"{name}: chi-square over 7 bins too large");
         Assert.True(RunsZ(rng, 200_000) < RunsZLimit, $"{name}: runs test failed");
+        // A bound of 1.5 * 2^30: a 32-bit draw reduced by remainder would land in the lower two thirds half again as often.
+        var thirds = new long[3];
+        for (var i = 0; i < 90_000; i++) thirds[rng.Next(3 << 29) >> 29]++;
+        Assert.True(thirds.Sum(c => (c - 30_000.0) * (c - 30_000.0) / 30_000.0) < ChiSquareLimit2, $"{name}: a large bound is not drawn evenly");
     }
 
     [Fact]

@@ -8,10 +8,12 @@ namespace Velvora.Server.Game;
 public sealed class GameCall
 {
     private List<Action<long>>? _afterApplied;
+    private readonly IStoreWriter? _store;
 
-    internal GameCall(IStoreWriter store, PlayerRow player, PlayerState state, RuleContext context, RequestParams parameters, long now)
+    /// <param name="store">None while a rule is worked out ahead of the writer: such a call must not touch the store.</param>
+    internal GameCall(IStoreWriter? store, PlayerRow player, PlayerState state, RuleContext context, RequestParams parameters, long now)
     {
-        Store = store;
+        _store = store;
         Player = player;
         State = state;
         Context = context;
@@ -19,7 +21,7 @@ public sealed class GameCall
         Now = now;
     }
 
-    public IStoreWriter Store { get; }
+    public IStoreWriter Store => _store ?? throw new InvalidOperationException("this call was prepared outside the store's transaction");
     public PlayerRow Player { get; }
     public PlayerState State { get; }
     public RuleContext Context { get; }
@@ -28,6 +30,8 @@ public sealed class GameCall
 
     /// <summary>Extra rows to write once the request is known to succeed; given the request's id.</summary>
     public void AfterApplied(Action<long> write) => (_afterApplied ??= []).Add(write);
+
+    internal bool HasAfterApplied => _afterApplied is not null;
 
     internal void RunAfterApplied(long requestId)
     {

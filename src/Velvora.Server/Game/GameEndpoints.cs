@@ -60,23 +60,23 @@ public static class GameEndpoints
                 : GameOutcome.Refuse(ErrorCodes.BadParameter, "index must be a whole number"));
 
         // Messages and cash-out.
-        Rule(app, "api/message/mark", MarkMessage);
-        Rule(app, "api/cash/apply/id", Payouts.Apply);
+        StoreRule(app, "api/message/mark", MarkMessage);
+        StoreRule(app, "api/cash/apply/id", Payouts.Apply);
 
         // Reports with no balance effect; recorded once each like every other state change.
-        Rule(app, "api/slots/inter", (_, c) => Report(c, "inter", new Dictionary<string, string>
+        StoreRule(app, "api/slots/inter", (_, c) => Report(c, "inter", new Dictionary<string, string>
         {
             ["type"] = c.Params.Get("type"), ["ad_source"] = c.Params.Get("ad_source"),
             ["network_id"] = c.Params.Get("network_id"), ["network_worth"] = c.Params.Get("network_worth"),
         }));
-        Rule(app, "api/support/set_user_organic", (_, c) =>
+        StoreRule(app, "api/support/set_user_organic", (_, c) =>
         {
             var v = c.Params.Get("is_organic");
             if (v is not ("1" or "0")) return GameOutcome.Refuse(ErrorCodes.BadParameter, "is_organic must be 1 or 0");
             c.Player.Organic = v == "1";
             return Report(c, "organic", new Dictionary<string, string> { ["is_organic"] = v });
         });
-        Rule(app, "api/support/idfa_appsflyer_id", (_, c) =>
+        StoreRule(app, "api/support/idfa_appsflyer_id", (_, c) =>
         {
             c.Player.AppsflyerId = Clip(c.Params.Get("appsflyer_id"), 128);
             c.Player.Idfa = Clip(c.Params.Get("idfa"), 128);
@@ -108,8 +108,13 @@ public static class GameEndpoints
 
     private delegate Task<Envelope> Handler(GameService service, RequestInfo request, CancellationToken ct);
 
+    /// <summary>An action of the rules alone (the player's state, the request, the clock): worked out ahead of the writer.</summary>
     private static void Rule(IEndpointRouteBuilder app, string path, Func<GameService, GameCall, GameOutcome> action) =>
-        Post(app, path, (s, r, ct) => s.ExecuteAsync(r, c => action(s, c), ct));
+        Post(app, path, (s, r, ct) => s.ExecuteAsync(r, c => action(s, c), ct, ofStateAlone: true));
+
+    /// <summary>An action that reads or writes the store or the player's row: run by the writer only.</summary>
+    private static void StoreRule(IEndpointRouteBuilder app, string path, Func<GameService, GameCall, GameOutcome> action) =>
+        Post(app, path, (s, r, ct) => s.ExecuteAsync(r, c => action(s, c), ct, ofStateAlone: false));
 
     private static void Post(IEndpointRouteBuilder app, string path, Handler handler, bool guest = false) =>
         Map(app, path, HttpMethods.Post, handler, guest);

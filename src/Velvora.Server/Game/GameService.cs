@@ -29,6 +29,13 @@ public sealed class GameService
     private readonly ConcurrentDictionary<long, (string Json, PlayerState State)> _states = new();
     private const int StatesKept = 50_000;
 
+    /// <summary>
+    /// Each player's row as last written, and the player a token hash last led to: what a request's rule is
+    /// worked out from ahead of the writer (see <see cref="Prepare"/>). Only ever a guess; the writer checks it.
+    /// </summary>
+    private readonly ConcurrentDictionary<long, PlayerRow> _rows = new();
+    private readonly ConcurrentDictionary<string, long> _playerByToken = new(StringComparer.Ordinal);
+
     public GameService(IGameStore store, ServerOptions options, GameConfig config, GameRules rules, IRandomSource random,
         ServerCounters counters, ILogger<GameService> log)
     {
@@ -62,16 +69,62 @@ public sealed class GameService
     };
 
     /// <summary>A state-changing call by a logged-in player.</summary>
-    public Task<Envelope> ExecuteAsync(RequestInfo request, Func<GameCall, GameOutcome> action, CancellationToken ct)
+    /// <param name="ofStateAlone">The action reads only the player's state, the request and the clock (no store, no
+    /// player row), so it may be worked out ahead of the writer.</param>
+    public Task<Envelope> ExecuteAsync(RequestInfo request, Func<GameCall, GameOutcome> action, CancellationToken ct, bool ofStateAlone = false)
     {
         // Hashed here rather than on the single writer thread.
         var tokenHash = TokenHash(request.Authorization);
+        var tokenKey = tokenHash is null ? null : Convert.ToBase64String(tokenHash);
+        var prepared = ofStateAlone && tokenKey is not null ? Prepare(tokenKey, request, action) : null;
         return WriteAsync(effects => w =>
         {
             var player = tokenHash is null ? null : w.FindPlayerIdByToken(tokenHash) is { } id ? w.FindPlayer(id) : null;
             if (player is null) return Envelope.Error(ErrorCodes.AuthorizationInvalid);
-            return Apply(w, player, request, action, effects);
+            if (_playerByToken.Count >= StatesKept) _playerByToken.Clear();
+            _playerByToken[tokenKey!] = player.Id;
+            return Apply(w, player, request, action, effects, prepared, ofStateAlone);
         }, ct);
+    }
+
+    /// <summary>
+    /// A rule's result worked out from the player's last written row: its state, the rule's answer and the new
+    /// state already serialised. The writer takes it only if the player's row is still the one it was worked
+    /// out from, in the same second; otherwise it runs the rule itself, and what was drawn here is never seen.
+    /// </summary>
+    private sealed record Prepared(PlayerRow From, long Now, GameOutcome Outcome, PlayerState State, string? DataJson, string StateJson)
+    {
+        public bool Fits(PlayerRow player, long now) =>
+            player.Id == From.Id && now == Now && player.MoneyMicros == From.MoneyMicros && player.Chips == From.Chips
+            && string.Equals(player.StateJson, From.StateJson, StringComparison.Ordinal)
+            // What the rule's context is made of.
+            && player.Country == From.Country && player.Language == From.Language && player.TimeZone == From.TimeZone;
+    }
+
+    /// <summary>
+    /// Works a rule out on the request's own thread, so that the single writer, which every player's request
+    /// passes through, only checks and stores it: the rule, its draws and the two serialisations were most of
+    /// the writer's time per spin. Null when there is nothing to work from or the random source is one thread's.
+    /// </summary>
+    private Prepared? Prepare(string tokenKey, RequestInfo request, Func<GameCall, GameOutcome> action)
+    {
+        if (!Random.IsThreadSafe || !_playerByToken.TryGetValue(tokenKey, out var id) || !_rows.TryGetValue(id, out var row)) return null;
+        try
+        {
+            var now = Now;
+            var state = PlayerState.FromJson(row.StateJson);
+            if (MoneyUnits.ToMicros(state.Money) != row.MoneyMicros || state.Chips != row.Chips) return null;
+            var call = new GameCall(null, row.Copy(), state, Context(row, request.Params, now), request.Params, now);
+            var outcome = action(call);
+            if (call.HasAfterApplied) return null;
+            var data = outcome.Code == 0 ? Json.SerializeObject(outcome.Data) : null;
+            return new Prepared(row, now, outcome, state, data, state.ToJson());
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The writer runs the rule again and meets the same trouble where it is reported.
+            return null;
+        }
     }
 
     private static byte[]? TokenHash(string? authorization) =>
@@ -145,6 +198,8 @@ public sealed class GameService
     private sealed class Effects
     {
         public bool Spin, Payout, Replay;
+        /// <summary>A rule of the state alone was applied: whether from its prepared result, or run on the writer.</summary>
+        public bool? Prepared;
     }
 
     private async Task<Envelope> WriteAsync(Func<Effects, Func<IStoreWriter, Envelope>> work, CancellationToken ct)
@@ -157,6 +212,7 @@ public sealed class GameService
             if (effects.Spin) _counters.Spin();
             if (effects.Payout) _counters.Payout();
             if (effects.Replay) _counters.Replay();
+            if (effects.Prepared is { } ahead) _counters.StateRule(ahead);
             return envelope;
         }
         catch (IntegrityException e)
@@ -228,7 +284,7 @@ public sealed class GameService
     }
 
     /// <summary>The heart of exactly-once: replay, floor, rule, invariant, store.</summary>
-    private Envelope Apply(IStoreWriter w, PlayerRow player, RequestInfo request, Func<GameCall, GameOutcome> action, Effects effects)
+    private Envelope Apply(IStoreWriter w, PlayerRow player, RequestInfo request, Func<GameCall, GameOutcome> action, Effects effects, Prepared? prepared = null, bool ofStateAlone = false)
     {
         var p = request.Params;
         var kept = w.FindReply(player.Id, p.Signature);
@@ -241,13 +297,24 @@ public sealed class GameService
         if (ReplayGuard.IsTooOld(p.Timestamp, player.ReplayFloor)) return Envelope.Error(ErrorCodes.StaleRequest);
 
         var now = Now;
-        var state = _states.TryRemove(player.Id, out var cached) && ReferenceEquals(cached.Json, player.StateJson)
-            ? cached.State
-            : PlayerState.FromJson(player.StateJson);
-        if (MoneyUnits.ToMicros(state.Money) != player.MoneyMicros || state.Chips != player.Chips)
-            throw new IntegrityException($"player {player.Id}: stored state and balance columns disagree");
-        var call = new GameCall(w, player, state, Context(player, p, now), p, now);
-        var outcome = action(call);
+        PlayerState state;
+        GameOutcome outcome;
+        GameCall? call = null;
+        var cachedOut = _states.TryRemove(player.Id, out var cached);
+        if (prepared is not null && prepared.Fits(player, now))
+        {
+            state = prepared.State;
+            outcome = prepared.Outcome;
+        }
+        else
+        {
+            prepared = null;
+            state = cachedOut && ReferenceEquals(cached.Json, player.StateJson) ? cached.State : PlayerState.FromJson(player.StateJson);
+            if (MoneyUnits.ToMicros(state.Money) != player.MoneyMicros || state.Chips != player.Chips)
+                throw new IntegrityException($"player {player.Id}: stored state and balance columns disagree");
+            call = new GameCall(w, player, state, Context(player, p, now), p, now);
+            outcome = action(call);
+        }
         if (outcome.Code != 0)
             return new Envelope(outcome.Code, string.IsNullOrEmpty(outcome.Message) ? ErrorCodes.Describe(outcome.Code) : outcome.Message);
 
@@ -267,15 +334,15 @@ public sealed class GameService
             throw new IntegrityException($"{request.Path}: balance change differs from its ledger");
         if (newMoney < 0 || state.Chips < 0) throw new IntegrityException($"{request.Path}: balance below zero");
 
-        var envelope = new Envelope(0, "ok", Json.SerializeObject(outcome.Data));
+        var envelope = new Envelope(0, "ok", prepared is not null ? prepared.DataJson : Json.SerializeObject(outcome.Data));
         var requestId = w.AddRequest(player.Id, p.Signature, request.Path, p.Timestamp, now,
             new StoredReply(0, envelope.Code, envelope.Message, envelope.DataJson, envelope.TagJson, envelope.EventJson));
         foreach (var row in rows) w.AddLedger(row with { RequestId = requestId });
-        call.RunAfterApplied(requestId);
+        call?.RunAfterApplied(requestId);
 
         player.MoneyMicros = newMoney;
         player.Chips = state.Chips;
-        player.StateJson = state.ToJson();
+        player.StateJson = prepared?.StateJson ?? state.ToJson();
         if (outcome.IsSpin)
         {
             player.TotalSpins++;
@@ -291,6 +358,9 @@ public sealed class GameService
         w.UpdatePlayer(player);
         if (_states.Count >= StatesKept) _states.Clear();
         _states[player.Id] = (player.StateJson, state);
+        if (_rows.Count >= StatesKept) _rows.Clear();
+        _rows[player.Id] = player.Copy();
+        if (ofStateAlone) effects.Prepared = prepared is not null;
         return envelope;
     }
 }

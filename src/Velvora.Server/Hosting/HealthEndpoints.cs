@@ -38,6 +38,9 @@ public static class HealthEndpoints
                 ["spins"] = counters.Spins,
                 ["payouts"] = counters.Payouts,
                 ["replays"] = counters.Replays,
+                // Rules worked out ahead of the single writer, against those it had to run itself.
+                ["rules_prepared"] = counters.RulesPrepared,
+                ["rules_on_writer"] = counters.RulesOnWriter,
                 // Since start, arrival to answer; the buckets let a monitor take differences over any period.
                 ["latency_p50_ms"] = LatencyHistogram.Percentile(latency, 0.50),
                 ["latency_p99_ms"] = LatencyHistogram.Percentile(latency, 0.99),

@@ -41,7 +41,7 @@ public sealed class TestServer : IAsyncDisposable
         var options = new ServerOptions
         {
             AuthKey = AuthKey, AttributionAppKey = AppKey, AttributionSecretKey = Secret,
-            DatabasePath = Path.Combine(dir, "velvora.db"), Clock = clock, Random = new SeededRandomSource(seed), Config = config,
+            DatabasePath = Path.Combine(dir, "velvora.db"), Clock = clock, Random = new SynchronizedRandomSource(new SeededRandomSource(seed)), Config = config,
         };
         if (tweak is not null) options = tweak(options);
         var app = ServerApp.Build(options, l => l.SetMinimumLevel(LogLevel.Warning).AddConsole());
