@@ -196,6 +196,46 @@ public sealed class StorageTests : IAsyncLifetime
         public ValueTask DisposeAsync() => ValueTask.CompletedTask;
     }
 
+    [Fact]
+    public async Task AnswersKeptAsTextBeforeAnUpgradeStillReplayAndNewOnesAreKeptPacked()
+    {
+        // A file as the first schema left it, with one kept answer in its text column.
+        var path = Path.Combine(_dir, "upgraded.db");
+        var oldAnswer = "{\"slots\":[[1,2,3]],\"note\":\"kept before the upgrade\"}";
+        using (var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString()))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = Migrator.Scripts()[0].Sql + """
+                ;PRAGMA user_version = 1;
+                INSERT INTO players (udid, created_at, state_json) VALUES ('u', 0, '{}');
+                INSERT INTO requests (player_id, signature, path, timestamp, created_at, code, message, data_json)
+                    VALUES (1, 'old', 'api/slots/play', 1, 1, 0, 'ok', $d);
+                """;
+            cmd.Parameters.AddWithValue("$d", oldAnswer);
+            cmd.ExecuteNonQuery();
+        }
+
+        var answer = string.Concat(Enumerable.Range(0, 40).Select(i => $"{{\"line\":{i},\"symbols\":[1,2,3,4,5],\"win\":\"0.0{i}\"}},"));
+        await using (var store = SqliteGameStore.Open(new SqliteStoreOptions { DatabasePath = path }))
+        {
+            Assert.Equal(oldAnswer, (await store.ReadAsync(r => r.FindReply(1, "old")))!.DataJson);
+            await store.WriteAsync(w => w.AddRequest(1, "new", "api/slots/play", 2, 2, new StoredReply(0, 0, "ok", answer, null, null)));
+            var kept = await store.ReadAsync(r => r.FindReply(1, "new"));
+            Assert.Equal(answer, kept!.DataJson);
+        }
+        using (var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString()))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT data_json IS NULL, LENGTH(data_packed) FROM requests WHERE signature = 'new'";
+            using var r = cmd.ExecuteReader();
+            Assert.True(r.Read());
+            Assert.True(r.GetBoolean(0));
+            Assert.InRange(r.GetInt64(1), 1, answer.Length / 3);
+        }
+    }
+
     private static RequestInfo Request(string path, string udid, long timestamp, string? authorization, params (string, string)[] own)
     {
         var pairs = own.Select(p => new KeyValuePair<string, string>(p.Item1, p.Item2)).ToList();

@@ -83,11 +83,12 @@ internal sealed class SqliteSession : IStoreWriter, IDisposable
 
     public StoredReply? FindReply(long playerId, string signature)
     {
-        using var r = Cmd("SELECT id, code, message, data_json, tag_json, event_json FROM requests WHERE player_id = $p AND signature = $s",
+        using var r = Cmd("SELECT id, code, message, data_json, tag_json, event_json, data_packed FROM requests WHERE player_id = $p AND signature = $s",
             ("$p", playerId), ("$s", signature)).ExecuteReader();
         if (!r.Read()) return null;
+        var data = !r.IsDBNull(6) ? AnswerPacking.Unpack((byte[])r.GetValue(6)) : r.IsDBNull(3) ? null : r.GetString(3);
         return new StoredReply(r.GetInt64(0), r.GetInt32(1), r.GetString(2),
-            r.IsDBNull(3) ? null : r.GetString(3), r.IsDBNull(4) ? null : r.GetString(4), r.IsDBNull(5) ? null : r.GetString(5));
+            data, r.IsDBNull(4) ? null : r.GetString(4), r.IsDBNull(5) ? null : r.GetString(5));
     }
 
     public LedgerTotals SumLedger(long playerId)
@@ -230,11 +231,11 @@ internal sealed class SqliteSession : IStoreWriter, IDisposable
 
     public long AddRequest(long playerId, string signature, string path, long timestamp, long now, StoredReply reply) =>
         (long)Cmd("""
-            INSERT INTO requests (player_id, signature, path, timestamp, created_at, code, message, data_json, tag_json, event_json)
+            INSERT INTO requests (player_id, signature, path, timestamp, created_at, code, message, data_packed, tag_json, event_json)
             VALUES ($p, $s, $path, $ts, $c, $code, $msg, $d, $t, $e) RETURNING id
             """,
             ("$p", playerId), ("$s", signature), ("$path", path), ("$ts", timestamp), ("$c", now), ("$code", reply.Code),
-            ("$msg", reply.Message), ("$d", reply.DataJson), ("$t", reply.TagJson), ("$e", reply.EventJson)).ExecuteScalar()!;
+            ("$msg", reply.Message), ("$d", reply.DataJson is null ? null : AnswerPacking.Pack(reply.DataJson)), ("$t", reply.TagJson), ("$e", reply.EventJson)).ExecuteScalar()!;
 
     public long? PruneReplies(long playerId, int keep)
     {
