@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
-using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
 using Velvora.Protocol;
@@ -15,6 +15,9 @@ namespace Velvora.Bench.Server;
 /// Signed spins from N concurrent clients over loopback against the standalone server ("velvora serve" in its own
 /// process, SQLite WAL, synchronous=FULL), beside "api/configs" and a raw single-writer SQLite loop writing the rows
 /// one spin writes, all in one run.
+/// Each device is a thread of its own with its own blocking keep-alive socket (<see cref="LeanHttpConnection"/>):
+/// through HttpClient, tasks and the client's thread pool and collections, the generator's own delays reached
+/// milliseconds at the tail and were counted as the server's.
 /// Usage: server [--clients N] [--seconds S] [--normal] [--paced-rate R]  (R spins/s instead of 80 % of the peak)
 /// </summary>
 public sealed class ServerBenchmark : IWholeBenchmark
@@ -31,10 +34,10 @@ public sealed class ServerBenchmark : IWholeBenchmark
         var seconds = Arg("--seconds", 8);
         var normal = args.Contains("--normal");
         var pacedRate = Arg("--paced-rate", 0);
-        return RunAsync(clients, seconds, normal, pacedRate).GetAwaiter().GetResult();
+        return Run(clients, seconds, normal, pacedRate);
     }
 
-    private static async Task<int> RunAsync(int clients, int seconds, bool normal, int pacedRate)
+    private static int Run(int clients, int seconds, bool normal, int pacedRate)
     {
         var dir = Path.Combine(Path.GetTempPath(), "velvora-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -45,15 +48,12 @@ public sealed class ServerBenchmark : IWholeBenchmark
             node["lives"]!["max"] = 1_000_000;
             node["lives"]!["cooldown_seconds"] = 1;
             var configPath = Path.Combine(dir, "config.json");
-            await File.WriteAllTextAsync(configPath, GameConfig.FromJson(node.ToJsonString()).ToJson());
+            File.WriteAllText(configPath, GameConfig.FromJson(node.ToJsonString()).ToJson());
             var db = Path.Combine(dir, "velvora.db");
 
-            // Every paced device may have a request out at once; pool threads held by a default minimum of one per
-            // core would be grown one by one while the schedule waits, and show up as the generator's own lag.
-            ThreadPool.GetMinThreads(out var minWorkers, out var minIo);
-            ThreadPool.SetMinThreads(Math.Max(minWorkers, clients * 8), Math.Max(minIo, clients * 8));
             Phase peak, paced, configs;
             (double P50, double P99) peakServer, pacedServer;
+            long[] pacedCounts;
             GcFigures[] gc;
             long[] requests;
             string[] syncs;
@@ -61,35 +61,38 @@ public sealed class ServerBenchmark : IWholeBenchmark
             using (var server = ServerChild.Start(db, configPath, normal))
             {
                 how = server.Description;
-                // One connection per paced device, as each real device has its own: with fewer, a request waits
-                // inside the client for a free connection and that wait is counted as the server's.
-                using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients * 4, UseProxy = false })
-                {
-                    BaseAddress = new Uri(server.BaseUrl),
-                };
-                var players = new Player[clients];
-                for (var i = 0; i < clients; i++) players[i] = await Player.Login(http);
+                // The health readings between the phases only; every timed request goes through a device's own connection.
+                using var http = new HttpClient(new SocketsHttpHandler { UseProxy = false }) { BaseAddress = new Uri(server.BaseUrl) };
                 // The paced phase spreads its rate over four times as many devices: a real device sends a spin every
                 // couple of seconds, so its own previous request should not be what holds up its next one.
                 var crowd = new Player[clients * 4];
-                for (var i = 0; i < crowd.Length; i++) crowd[i] = i < clients ? players[i] : await Player.Login(http);
+                try
+                {
+                    for (var i = 0; i < crowd.Length; i++) crowd[i] = Player.Login(new Uri(server.BaseUrl));
+                    var players = crowd[..clients];
 
-                await ClosedLoop(http, players, 3, "play"); // warm-up: JIT, connections, caches
-                await ClosedLoop(http, crowd, 1, "configs"); // and every paced device's connection
-                var h0 = await ServerLatency(http);
-                var g0 = GcFigures.Here();
-                peak = await ClosedLoop(http, players, seconds, "play");
-                var h1 = await ServerLatency(http);
-                var g1 = GcFigures.Here();
-                paced = await OpenLoop(http, crowd, seconds, pacedRate > 0 ? pacedRate : peak.PerSecond * 0.8);
-                var h2 = await ServerLatency(http);
-                var g2 = GcFigures.Here();
-                gc = [h1.Gc - h0.Gc, h2.Gc - h1.Gc, g1 - g0, g2 - g1];
-                requests = [h1.Requests - h0.Requests, h2.Requests - h1.Requests];
-                configs = await ClosedLoop(http, players, Math.Max(2, seconds / 2), "configs");
-                peakServer = Between(h0.Counts, h1.Counts);
-                pacedServer = Between(h1.Counts, h2.Counts);
-                syncs = [DescribeSyncs(h0.Syncs, h1.Syncs), DescribeSyncs(h1.Syncs, h2.Syncs)];
+                    ClosedLoop(players, 3, "play"); // warm-up: JIT, caches
+                    ClosedLoop(crowd, 1, "configs"); // and every paced device's code path
+                    var h0 = ServerLatency(http);
+                    var g0 = GcFigures.Here();
+                    peak = ClosedLoop(players, seconds, "play");
+                    var h1 = ServerLatency(http);
+                    var g1 = GcFigures.Here();
+                    paced = OpenLoop(crowd, seconds, pacedRate > 0 ? pacedRate : peak.PerSecond * 0.8);
+                    var h2 = ServerLatency(http);
+                    var g2 = GcFigures.Here();
+                    gc = [h1.Gc - h0.Gc, h2.Gc - h1.Gc, g1 - g0, g2 - g1];
+                    requests = [h1.Requests - h0.Requests, h2.Requests - h1.Requests];
+                    configs = ClosedLoop(players, Math.Max(2, seconds / 2), "configs");
+                    peakServer = Between(h0.Counts, h1.Counts);
+                    pacedCounts = Diff(h2.Counts, h1.Counts);
+                    pacedServer = (LatencyHistogram.Percentile(pacedCounts, 0.50), LatencyHistogram.Percentile(pacedCounts, 0.99));
+                    syncs = [DescribeSyncs(h0.Syncs, h1.Syncs), DescribeSyncs(h1.Syncs, h2.Syncs)];
+                }
+                finally
+                {
+                    foreach (var p in crowd) p?.Dispose();
+                }
                 server.Stop();
             }
 
@@ -105,6 +108,7 @@ public sealed class ServerBenchmark : IWholeBenchmark
             Console.WriteLine($"  api/slots/play {(pacedRate > 0 ? "paced          " : "at 80% of peak ")}({paced.Target,5:F0}/s scheduled) {paced.PerSecond,6:F0} spins/s   p50 {paced.P50,6:F2} ms   p99 {paced.P99,6:F2} ms   p99.9 {paced.P999,6:F2} ms   errors {paced.Errors}   bonus stops {paced.Refusals}");
             Console.WriteLine($"    generator lag (scheduled start to send), p99:   {paced.LagP99,6:F2} ms;  from send to answer: p50 {paced.SentP50,6:F2} ms  p99 {paced.SentP99,6:F2} ms");
             Console.WriteLine($"    as the server timed them (arrival to answer):    peak p50 {peakServer.P50,6:F2} ms  p99 {peakServer.P99,6:F2} ms;  at 80% p50 {pacedServer.P50,6:F2} ms  p99 {pacedServer.P99,6:F2} ms");
+            Console.WriteLine($"    the server's tail at 80%:  {LatencyHistogram.AtLeast(pacedCounts, 5)} of 5 ms or more, {LatencyHistogram.AtLeast(pacedCounts, 10)} of 10 ms or more, {LatencyHistogram.AtLeast(pacedCounts, 20)} of 20 ms or more, of {pacedCounts.Sum()} requests it timed");
             Console.WriteLine($"    server GC:    peak {gc[0].Describe(requests[0])};  at 80% {gc[1].Describe(requests[1])}");
             Console.WriteLine($"    log syncs (the disk):  peak {syncs[0]};  at 80% {syncs[1]}");
             Console.WriteLine($"    client GC:    peak {gc[2].Describe(0)};  at 80% {gc[3].Describe(0)}");
@@ -120,51 +124,61 @@ public sealed class ServerBenchmark : IWholeBenchmark
         }
     }
 
-    /// <summary>Errors are failed transfers; refusals are spins that met a bonus board (the device then starts over, untimed).</summary>
+    /// <summary>Errors are failed transfers (failed re-logins among them); refusals are spins that met a bonus board (the device then starts over, untimed).</summary>
     private sealed record Phase(double PerSecond, double P50, double P99, double P999, long Errors, long Refusals, double Target = 0, double LagP99 = 0, double SentP50 = 0, double SentP99 = 0);
 
     private enum Outcome { Ok, Refused, Failed }
 
-    private static async Task<Phase> ClosedLoop(HttpClient http, Player[] players, int seconds, string what)
+    /// <summary>Each player's thread sends its next request as soon as the previous one is answered.</summary>
+    private static Phase ClosedLoop(Player[] players, int seconds, string what)
     {
         var latencies = new List<double>[players.Length];
         long errors = 0, refused = 0, done = 0;
         var stopAt = Stopwatch.GetTimestamp() + (long)(seconds * (double)Stopwatch.Frequency);
         var start = Stopwatch.GetTimestamp();
-        await Task.WhenAll(players.Select((p, i) => Task.Run(async () =>
+        RunThreads(players.Length, i =>
         {
+            var p = players[i];
             var mine = latencies[i] = new List<double>(16384);
             while (Stopwatch.GetTimestamp() < stopAt)
             {
-                await p.Refresh(http);
+                if (!p.Refresh())
+                {
+                    Interlocked.Increment(ref errors);
+                    continue;
+                }
                 var t0 = Stopwatch.GetTimestamp();
-                var outcome = what == "play" ? await p.Play(http) : await p.Configs(http);
+                var outcome = what == "play" ? p.Play() : p.Configs();
                 mine.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 Interlocked.Increment(ref outcome == Outcome.Ok ? ref done : ref outcome == Outcome.Refused ? ref refused : ref errors);
             }
-        })));
+        });
         var elapsed = Stopwatch.GetElapsedTime(start).TotalSeconds;
-        var all = latencies.SelectMany(l => l).OrderBy(x => x).ToArray();
+        var all = latencies.SelectMany(l => l).ToArray();
+        Array.Sort(all);
         return new Phase(done / elapsed, Pct(all, 0.50), Pct(all, 0.99), Pct(all, 0.999), errors, refused);
     }
 
     /// <summary>
     /// Requests started on a fixed schedule (not when the previous one ends), one at a time per device as the game
     /// sends them; each latency counts from the scheduled start, so a stall is not hidden by the clients backing off.
-    /// The schedule runs on its own thread so that the client's thread pool cannot make it late, and how late each
-    /// request was actually sent is reported apart ("generator lag"). A device stopped by a bonus board logs in
-    /// again right after its answer, outside the next scheduled request.
+    /// The schedule runs on its own thread and wakes each device's thread directly, so that nothing queued inside the
+    /// client can make it late; how late each request was actually sent is reported apart ("generator lag"). A device
+    /// still busy when its next request is due sends it when free, and that wait counts. A device stopped by a bonus
+    /// board logs in again right after its answer, outside the next scheduled request.
     /// </summary>
-    private static async Task<Phase> OpenLoop(HttpClient http, Player[] players, int seconds, double rate)
+    private static Phase OpenLoop(Player[] players, int seconds, double rate)
     {
         var total = (int)(rate * seconds);
         var interval = Stopwatch.Frequency / rate;
+        var dues = new long[total];
         var latencies = new double[total];
         var lags = new double[total];
         var fromSend = new double[total];
         var oks = new Outcome[total];
-        var gates = players.Select(_ => new SemaphoreSlim(1, 1)).ToArray();
-        var tasks = new Task[total];
+        // One release per due request: request k is device k % devices' next one, its time in dues[k].
+        var wake = players.Select(_ => new SemaphoreSlim(0)).ToArray();
+        long loginFailures = 0;
         var start = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 100;
         var scheduler = new Thread(() =>
         {
@@ -175,41 +189,57 @@ public sealed class ServerBenchmark : IWholeBenchmark
                 {
                     if ((due - Stopwatch.GetTimestamp()) * 1000 / Stopwatch.Frequency > 2) Thread.Sleep(1); else Thread.SpinWait(20);
                 }
-                var k = n;
-                var player = k % players.Length;
-                tasks[k] = Task.Run(async () =>
-                {
-                    await gates[player].WaitAsync();
-                    try
-                    {
-                        lags[k] = (Stopwatch.GetTimestamp() - due) * 1000.0 / Stopwatch.Frequency;
-                        oks[k] = await players[player].Play(http);
-                        latencies[k] = (Stopwatch.GetTimestamp() - due) * 1000.0 / Stopwatch.Frequency;
-                        fromSend[k] = latencies[k] - lags[k];
-                        await players[player].Refresh(http);
-                    }
-                    finally { gates[player].Release(); }
-                });
+                dues[n] = due;
+                wake[n % players.Length].Release();
             }
         }) { IsBackground = true, Priority = ThreadPriority.Highest, Name = "bench-schedule" };
         scheduler.Start();
-        await Task.Run(scheduler.Join);
-        await Task.WhenAll(tasks);
+        RunThreads(players.Length, d =>
+        {
+            var player = players[d];
+            for (var k = d; k < total; k += players.Length)
+            {
+                wake[d].Wait();
+                var due = dues[k];
+                var sent = Stopwatch.GetTimestamp();
+                oks[k] = player.Play();
+                var answered = Stopwatch.GetTimestamp();
+                lags[k] = (sent - due) * 1000.0 / Stopwatch.Frequency;
+                latencies[k] = (answered - due) * 1000.0 / Stopwatch.Frequency;
+                fromSend[k] = (answered - sent) * 1000.0 / Stopwatch.Frequency;
+                if (!player.Refresh()) Interlocked.Increment(ref loginFailures);
+            }
+        });
+        scheduler.Join();
         var elapsed = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        foreach (var w in wake) w.Dispose();
         Array.Sort(latencies);
         Array.Sort(lags);
         Array.Sort(fromSend);
         return new Phase(oks.Count(o => o == Outcome.Ok) / elapsed, Pct(latencies, 0.5), Pct(latencies, 0.99), Pct(latencies, 0.999),
-            oks.Count(o => o == Outcome.Failed), oks.Count(o => o == Outcome.Refused), rate, Pct(lags, 0.99), Pct(fromSend, 0.5), Pct(fromSend, 0.99));
+            oks.Count(o => o == Outcome.Failed) + loginFailures, oks.Count(o => o == Outcome.Refused), rate, Pct(lags, 0.99), Pct(fromSend, 0.5), Pct(fromSend, 0.99));
+    }
+
+    /// <summary>Runs <paramref name="body"/> for 0..count-1, each on a dedicated thread, and waits for all of them.</summary>
+    private static void RunThreads(int count, Action<int> body)
+    {
+        var threads = new Thread[count];
+        for (var i = 0; i < count; i++)
+        {
+            var me = i;
+            threads[i] = new Thread(() => body(me)) { IsBackground = true, Name = "bench-device-" + me };
+        }
+        foreach (var t in threads) t.Start();
+        foreach (var t in threads) t.Join();
     }
 
     /// <summary>
     /// The server's own latency buckets ("latency_counts" of its health record), request count, GC figures and the
     /// buckets of its log syncs (empty where the store syncs inside its commits).
     /// </summary>
-    private static async Task<(long[] Counts, long Requests, GcFigures Gc, long[] Syncs)> ServerLatency(HttpClient http)
+    private static (long[] Counts, long Requests, GcFigures Gc, long[] Syncs) ServerLatency(HttpClient http)
     {
-        var health = JsonNode.Parse(await http.GetStringAsync("health"))!;
+        var health = JsonNode.Parse(http.GetStringAsync("health").GetAwaiter().GetResult())!;
         var n = health["gc_collections"]!.AsArray().Select(c => c!.GetValue<int>()).ToArray();
         long[] Longs(string name) => health[name]?.AsArray().Select(c => c!.GetValue<long>()).ToArray() ?? [];
         return (Longs("latency_counts"), health["requests"]!.GetValue<long>(),
@@ -242,9 +272,11 @@ public sealed class ServerBenchmark : IWholeBenchmark
 
     private static (double P50, double P99) Between(long[] before, long[] after)
     {
-        var d = after.Zip(before, (a, b) => a - b).ToArray();
+        var d = Diff(after, before);
         return (LatencyHistogram.Percentile(d, 0.50), LatencyHistogram.Percentile(d, 0.99));
     }
+
+    private static long[] Diff(long[] after, long[] before) => after.Zip(before, (a, b) => a - b).ToArray();
 
     private static double Pct(double[] sorted, double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
 
@@ -401,61 +433,87 @@ public sealed class ServerBenchmark : IWholeBenchmark
         }
     }
 
-    /// <summary>One benchmark client: a guest device that signs each request as the game does.</summary>
-    private sealed class Player
+    /// <summary>One benchmark client: a guest device with its own connection that signs each request as the game does.</summary>
+    private sealed class Player : IDisposable
     {
-        private readonly string _udid = Guid.NewGuid().ToString("N");
+        private string _udid = Guid.NewGuid().ToString("N");
+        private readonly LeanHttpConnection _http;
+        private readonly List<KeyValuePair<string, string>> _params = new(8);
         private string _auth = "";
-        private long _time = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        private readonly long _time = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         private long _seq;
         private bool _stale;
 
-        public static async Task<Player> Login(HttpClient http)
+        private Player(Uri server) => _http = new LeanHttpConnection(server);
+
+        public static Player Login(Uri server)
         {
-            var p = new Player();
-            var body = await p.Send(http, "api/user/guest", [new("timezone", "Asia/Jakarta"), new("language", "id-ID"), new("device_info", "{}")], guest: true, get: false);
-            p._auth = JsonNode.Parse(body!)!["data"]!["authorization"]!.GetValue<string>();
+            var p = new Player(server);
+            if (!p.GuestLogin())
+            {
+                p.Dispose();
+                throw new InvalidOperationException("a guest login failed");
+            }
             return p;
         }
 
-        public async Task<Outcome> Play(HttpClient http)
+        public Outcome Play()
         {
-            var body = await Send(http, "api/slots/play", [], guest: false, get: false);
-            if (body is null) return Outcome.Failed;
-            if (body.StartsWith("{\"code\":0,", StringComparison.Ordinal)) return Outcome.Ok;
+            _params.Clear();
+            if (!_http.Post("/api/slots/play", _auth, Form(guest: false), out var body)) return Outcome.Failed;
+            if (body.StartsWith("{\"code\":0,"u8)) return Outcome.Ok;
             // A bonus board waits for picks; the next call carries on as a new device (outside the timed call).
             _stale = true;
             return Outcome.Refused;
         }
 
-        /// <summary>Replaces a device stuck in a bonus game; called between timed requests.</summary>
-        public async Task Refresh(HttpClient http)
+        /// <summary>Replaces a device stuck in a bonus game; called between timed requests. False when the login failed (tried again next time).</summary>
+        public bool Refresh()
         {
-            if (!_stale) return;
-            _stale = false;
-            _auth = (await Login(http))._auth;
+            if (!_stale) return true;
+            // The same device would be logged back into the same round; a new one starts afresh.
+            _udid = Guid.NewGuid().ToString("N");
+            _stale = !GuestLogin();
+            return !_stale;
         }
 
-        public async Task<Outcome> Configs(HttpClient http) =>
-            await Send(http, "api/configs", [], guest: false, get: true) is { } b ? b.StartsWith("{\"code\":0", StringComparison.Ordinal) ? Outcome.Ok : Outcome.Refused : Outcome.Failed;
+        public Outcome Configs()
+        {
+            _params.Clear();
+            if (!_http.Get("/api/configs", Form(guest: false), _auth, out var body)) return Outcome.Failed;
+            return body.StartsWith("{\"code\":0"u8) ? Outcome.Ok : Outcome.Refused;
+        }
 
-        private async Task<string?> Send(HttpClient http, string path, List<KeyValuePair<string, string>> p, bool guest, bool get)
+        public void Dispose() => _http.Dispose();
+
+        private bool GuestLogin()
+        {
+            _params.Clear();
+            _params.Add(new("timezone", "Asia/Jakarta"));
+            _params.Add(new("language", "id-ID"));
+            _params.Add(new("device_info", "{}"));
+            if (!_http.Post("/api/user/guest", null, Form(guest: true), out var body)) return false;
+            try
+            {
+                if (JsonNode.Parse(body)?["data"]?["authorization"]?.GetValue<string>() is not { Length: > 0 } auth) return false;
+                _auth = auth;
+                return true;
+            }
+            catch (JsonException) { return false; }
+            catch (InvalidOperationException) { return false; }
+        }
+
+        /// <summary>The request's own parameters (already in the list), the common ones and the signature, as a form.</summary>
+        private string Form(bool guest)
         {
             // Distinct timestamps per request: a real device never sends the same call twice in one second.
-            var ts = Interlocked.Increment(ref _seq) + _time;
-            p.Add(new("bundle_id", "com.velvora.game"));
-            p.Add(new("timestamp", ts.ToString(CultureInfo.InvariantCulture)));
-            p.Add(new("version", "10"));
-            p.Add(new("udid", _udid));
-            p.Add(new("signature", GameSignature.Compute(guest ? null : _auth, p, AuthKey)));
-            var form = UrlCoding.BuildQuery(p);
-            using var req = get ? new HttpRequestMessage(HttpMethod.Get, path + "?" + form) : new HttpRequestMessage(HttpMethod.Post, path)
-            {
-                Content = new StringContent(form, Encoding.UTF8, "application/x-www-form-urlencoded"),
-            };
-            if (!guest) req.Headers.TryAddWithoutValidation("authorization", _auth);
-            using var res = await http.SendAsync(req);
-            return res.IsSuccessStatusCode ? await res.Content.ReadAsStringAsync() : null;
+            var ts = ++_seq + _time;
+            _params.Add(new("bundle_id", "com.velvora.game"));
+            _params.Add(new("timestamp", ts.ToString(CultureInfo.InvariantCulture)));
+            _params.Add(new("version", "10"));
+            _params.Add(new("udid", _udid));
+            _params.Add(new("signature", GameSignature.Compute(guest ? null : _auth, _params, AuthKey)));
+            return UrlCoding.BuildQuery(_params);
         }
     }
 }
