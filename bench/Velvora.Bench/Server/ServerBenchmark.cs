@@ -292,7 +292,7 @@ public sealed class ServerBenchmark : IWholeBenchmark
             return Convert.ToDouble(cmd.ExecuteScalar() ?? 0, CultureInfo.InvariantCulture);
         }
         var state = Scalar("SELECT AVG(LENGTH(state_json)) FROM players");
-        var answer = Scalar("SELECT AVG(LENGTH(data_json)) FROM requests WHERE path = 'api/slots/play'");
+        var answer = Scalar("SELECT AVG(COALESCE(LENGTH(data_packed), LENGTH(data_json))) FROM requests WHERE path = 'api/slots/play'");
         var spins = Scalar("SELECT COUNT(*) FROM requests WHERE path = 'api/slots/play'");
         var ledger = Scalar("SELECT COUNT(*) FROM ledger l JOIN requests r ON r.id = l.request_id WHERE r.path = 'api/slots/play'");
         return ((int)state, (int)answer, spins == 0 ? 0 : ledger / spins, (int)Scalar("PRAGMA page_size"));
