@@ -56,7 +56,7 @@ public sealed class ServerBenchmark : IWholeBenchmark
             long[] pacedCounts;
             GcFigures[] gc;
             long[] requests;
-            string[] syncs;
+            string[] syncs, ahead;
             string how;
             using (var server = ServerChild.Start(db, configPath, normal))
             {
@@ -88,6 +88,7 @@ public sealed class ServerBenchmark : IWholeBenchmark
                     pacedCounts = Diff(h2.Counts, h1.Counts);
                     pacedServer = (LatencyHistogram.Percentile(pacedCounts, 0.50), LatencyHistogram.Percentile(pacedCounts, 0.99));
                     syncs = [DescribeSyncs(h0.Syncs, h1.Syncs), DescribeSyncs(h1.Syncs, h2.Syncs)];
+                    ahead = [DescribeAhead(h0.Rules, h1.Rules), DescribeAhead(h1.Rules, h2.Rules)];
                 }
                 finally
                 {
@@ -111,6 +112,7 @@ public sealed class ServerBenchmark : IWholeBenchmark
             Console.WriteLine($"    the server's tail at 80%:  {LatencyHistogram.AtLeast(pacedCounts, 5)} of 5 ms or more, {LatencyHistogram.AtLeast(pacedCounts, 10)} of 10 ms or more, {LatencyHistogram.AtLeast(pacedCounts, 20)} of 20 ms or more, of {pacedCounts.Sum()} requests it timed");
             Console.WriteLine($"    server GC:    peak {gc[0].Describe(requests[0])};  at 80% {gc[1].Describe(requests[1])}");
             Console.WriteLine($"    log syncs (the disk):  peak {syncs[0]};  at 80% {syncs[1]}");
+            Console.WriteLine($"    worked out ahead of the writer:  peak {ahead[0]};  at 80% {ahead[1]}");
             Console.WriteLine($"    client GC:    peak {gc[2].Describe(0)};  at 80% {gc[3].Describe(0)}");
             Console.WriteLine($"  api/configs (closed loop)                         {configs.PerSecond,8:F0} req/s     p50 {configs.P50,6:F2} ms   p99 {configs.P99,6:F2} ms");
             Console.WriteLine($"  persisted spins / raw loop                        {peak.PerSecond / raw.PerSecond * 100,7:F0} %    (target >= 50 %)");
@@ -237,14 +239,22 @@ public sealed class ServerBenchmark : IWholeBenchmark
     /// The server's own latency buckets ("latency_counts" of its health record), request count, GC figures and the
     /// buckets of its log syncs (empty where the store syncs inside its commits).
     /// </summary>
-    private static (long[] Counts, long Requests, GcFigures Gc, long[] Syncs) ServerLatency(HttpClient http)
+    private static (long[] Counts, long Requests, GcFigures Gc, long[] Syncs, (long Prepared, long OnWriter) Rules) ServerLatency(HttpClient http)
     {
         var health = JsonNode.Parse(http.GetStringAsync("health").GetAwaiter().GetResult())!;
         var n = health["gc_collections"]!.AsArray().Select(c => c!.GetValue<int>()).ToArray();
         long[] Longs(string name) => health[name]?.AsArray().Select(c => c!.GetValue<long>()).ToArray() ?? [];
         return (Longs("latency_counts"), health["requests"]!.GetValue<long>(),
             new GcFigures(n[0], n[1], n[2], health["gc_pause_ms"]!.GetValue<double>(), health["gc_allocated_bytes"]!.GetValue<long>()),
-            Longs("log_sync_counts"));
+            Longs("log_sync_counts"), (health["rules_prepared"]?.GetValue<long>() ?? 0, health["rules_on_writer"]?.GetValue<long>() ?? 0));
+    }
+
+    /// <summary>How many applied spins (and other rules of the state alone) the writer only had to check and store.</summary>
+    private static string DescribeAhead((long Prepared, long OnWriter) before, (long Prepared, long OnWriter) after)
+    {
+        var prepared = after.Prepared - before.Prepared;
+        var all = prepared + after.OnWriter - before.OnWriter;
+        return $"{prepared} of {all} ({(all == 0 ? 0 : prepared * 100.0 / all):F0} %)";
     }
 
     /// <summary>The log syncs between two readings: how often the disk held every answer waiting on it.</summary>
