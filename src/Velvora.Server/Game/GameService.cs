@@ -92,7 +92,7 @@ public sealed class GameService
     /// state already serialised. The writer takes it only if the player's row is still the one it was worked
     /// out from, in the same second; otherwise it runs the rule itself, and what was drawn here is never seen.
     /// </summary>
-    private sealed record Prepared(PlayerRow From, long Now, GameOutcome Outcome, PlayerState State, string? DataJson, string StateJson)
+    private sealed record Prepared(PlayerRow From, long Now, GameOutcome Outcome, PlayerState State, string? DataJson, byte[]? PackedData, string StateJson)
     {
         public bool Fits(PlayerRow player, long now) =>
             player.Id == From.Id && now == Now && player.MoneyMicros == From.MoneyMicros && player.Chips == From.Chips
@@ -104,7 +104,8 @@ public sealed class GameService
     /// <summary>
     /// Works a rule out on the request's own thread, so that the single writer, which every player's request
     /// passes through, only checks and stores it: the rule, its draws and the two serialisations were most of
-    /// the writer's time per spin. Null when there is nothing to work from or the random source is one thread's.
+    /// the writer's time per spin, and the answer is packed for storing here too. Null when there is nothing
+    /// to work from or the random source is one thread's.
     /// </summary>
     private Prepared? Prepare(string tokenKey, RequestInfo request, Func<GameCall, GameOutcome> action)
     {
@@ -118,7 +119,7 @@ public sealed class GameService
             var outcome = action(call);
             if (call.HasAfterApplied) return null;
             var data = outcome.Code == 0 ? Json.SerializeObject(outcome.Data) : null;
-            return new Prepared(row, now, outcome, state, data, state.ToJson());
+            return new Prepared(row, now, outcome, state, data, data is null ? null : AnswerPacking.Pack(data), state.ToJson());
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -336,7 +337,7 @@ public sealed class GameService
 
         var envelope = new Envelope(0, "ok", prepared is not null ? prepared.DataJson : Json.SerializeObject(outcome.Data));
         var requestId = w.AddRequest(player.Id, p.Signature, request.Path, p.Timestamp, now,
-            new StoredReply(0, envelope.Code, envelope.Message, envelope.DataJson, envelope.TagJson, envelope.EventJson));
+            new StoredReply(0, envelope.Code, envelope.Message, envelope.DataJson, envelope.TagJson, envelope.EventJson, prepared?.PackedData));
         foreach (var row in rows) w.AddLedger(row with { RequestId = requestId });
         call?.RunAfterApplied(requestId);
 

@@ -235,7 +235,7 @@ internal sealed class SqliteSession : IStoreWriter, IDisposable
             VALUES ($p, $s, $path, $ts, $c, $code, $msg, $d, $t, $e) RETURNING id
             """,
             ("$p", playerId), ("$s", signature), ("$path", path), ("$ts", timestamp), ("$c", now), ("$code", reply.Code),
-            ("$msg", reply.Message), ("$d", reply.DataJson is null ? null : AnswerPacking.Pack(reply.DataJson)), ("$t", reply.TagJson), ("$e", reply.EventJson)).ExecuteScalar()!;
+            ("$msg", reply.Message), ("$d", reply.PackedData ?? (reply.DataJson is null ? null : AnswerPacking.Pack(reply.DataJson))), ("$t", reply.TagJson), ("$e", reply.EventJson)).ExecuteScalar()!;
 
     public long? PruneReplies(long playerId, int keep)
     {
