@@ -114,17 +114,23 @@ public sealed class SqliteGameStore : IGameStore
         using var c = OpenSideConnection();
         using var guard = OpenSideConnection();
         using var writeback = DatabaseWriteback.TryOpen(_options.DatabasePath);
+        int pageSize;
+        using (var cmd = c.CreateCommand())
+        {
+            cmd.CommandText = "PRAGMA page_size";
+            pageSize = Convert.ToInt32(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+        }
         while (!_stopping.Wait(_options.CheckpointIntervalMs))
         {
             try
             {
-                var (log, copied, fresh) = CopyRound(c, guard, writeback, 0);
+                var (log, copied, fresh) = CopyRound(c, guard, writeback, pageSize, 0);
                 // SQLite starts the WAL over only when a write begins while every page is copied and synced,
                 // which a writer that never pauses may never see. Past the limit, catch up closely and then let
                 // the writer copy the last few pages itself between two batches, so its next write starts over.
                 if (log < _options.WalResetPages || _resetWanted) continue;
                 for (var round = 0; round < 8 && fresh > CatchUpFrames && !_stopping.IsSet; round++)
-                    (log, copied, fresh) = CopyRound(c, guard, writeback, copied);
+                    (log, copied, fresh) = CopyRound(c, guard, writeback, pageSize, copied);
                 _resetWanted = true;
             }
             catch (SqliteException)
@@ -142,9 +148,10 @@ public sealed class SqliteGameStore : IGameStore
     /// just before. The snapshot stops the copy short of the WAL's end, and SQLite syncs the database file only
     /// after a copy that reached the end, so this round never syncs: only the writer's own copy at a WAL reset
     /// does, and SQLite never starts the WAL over before that sync. The copied pages are written back slice by
-    /// slice while the snapshot is still held, so the sync finds the file nearly clean.
+    /// slice while the snapshot is still held (which also keeps the copied frames from being overwritten while
+    /// they are read for their page numbers), so the sync finds the file nearly clean.
     /// </summary>
-    private (long Log, long Copied, long Fresh) CopyRound(SqliteConnection c, SqliteConnection guard, DatabaseWriteback? writeback, long copiedBefore)
+    private (long Log, long Copied, long Fresh) CopyRound(SqliteConnection c, SqliteConnection guard, DatabaseWriteback? writeback, int pageSize, long copiedBefore)
     {
         using var snapshot = guard.BeginTransaction(deferred: true);
         using (var read = guard.CreateCommand())
@@ -155,7 +162,7 @@ public sealed class SqliteGameStore : IGameStore
         }
         // PASSIVE never waits for the writer: it copies what is committed and leaves the rest for next time.
         var (_, log, copied) = Checkpoint(c, "PASSIVE");
-        writeback?.WriteBackAll(() => _stopping.IsSet);
+        writeback?.WriteBackCopied(copied, pageSize, () => _stopping.IsSet);
         snapshot.Commit();
         // A smaller count than before means the WAL was started over in between: all of it is new.
         return (log, copied, copied >= copiedBefore ? copied - copiedBefore : copied);
