@@ -32,6 +32,9 @@ internal sealed class DatabaseWriteback : IDisposable
     private SafeFileHandle? _log;
     private uint _logGeneration;
     private long _written;
+    // Reused every round: a round's buffers are large enough to land on the large-object heap.
+    private byte[] _frames = [];
+    private readonly List<long> _pages = [];
 
     private DatabaseWriteback(SafeFileHandle file, string logPath)
     {
@@ -66,7 +69,8 @@ internal sealed class DatabaseWriteback : IDisposable
             var generation = BinaryPrimitives.ReadUInt32BigEndian(header[12..]);
             if (generation != _logGeneration || copiedFrames < _written) _written = 0;
             _logGeneration = generation;
-            var pages = PagesOfFrames(_log, _written, copiedFrames, pageSize);
+            if (_frames.Length != FramesPerRead * (FrameHeaderBytes + pageSize)) _frames = new byte[FramesPerRead * (FrameHeaderBytes + pageSize)];
+            var pages = PagesOfFrames(_log, _written, copiedFrames, pageSize, _frames, _pages);
             _written = copiedFrames;
             var fd = (int)_file.DangerousGetHandle();
             foreach (var (offset, length) in Slices(pages, pageSize, SliceBytes))
@@ -81,13 +85,15 @@ internal sealed class DatabaseWriteback : IDisposable
         catch (UnauthorizedAccessException) { return false; }
     }
 
-    /// <summary>The page numbers the log's frames [from, to) hold.</summary>
-    internal static List<long> PagesOfFrames(SafeFileHandle log, long from, long to, int pageSize)
+    private const int FramesPerRead = 64;
+
+    /// <summary>The page numbers the log's frames [from, to) hold, read <see cref="FramesPerRead"/> frames at a time into <paramref name="buffer"/>.</summary>
+    internal static List<long> PagesOfFrames(SafeFileHandle log, long from, long to, int pageSize, byte[]? buffer = null, List<long>? pages = null)
     {
-        var pages = new List<long>((int)Math.Min(Math.Max(0, to - from), 1 << 16));
+        pages ??= [];
+        pages.Clear();
         var frameBytes = FrameHeaderBytes + pageSize;
-        const int FramesPerRead = 64;
-        var buffer = new byte[FramesPerRead * frameBytes];
+        buffer ??= new byte[FramesPerRead * frameBytes];
         for (var frame = from; frame < to; frame += FramesPerRead)
         {
             var count = (int)Math.Min(FramesPerRead, to - frame);
