@@ -52,6 +52,18 @@ public sealed class DatabaseWritebackTests
             Assert.Equal(Enumerable.Range(1, (int)pageCount).Select(i => (long)i), pages.Distinct().Order());
             // Asked for a later part only, it reads only that part.
             Assert.Equal(pages.Skip(1), DatabaseWriteback.PagesOfFrames(log, 1, frames, 2048));
+
+            // A checkpoint that could not run reports -1 frames; the next round still writes back from the start.
+            if (DatabaseWriteback.TryOpen(path) is { } writeback)
+            {
+                using (writeback)
+                {
+                    Assert.True(writeback.WriteBackCopied(-1, 2048));
+                    Assert.True(writeback.WriteBackCopied(frames, 2048));
+                    Assert.True(writeback.WriteBackCopied(-1, 2048));
+                    Assert.True(writeback.WriteBackCopied(frames, 2048));
+                }
+            }
         }
         finally
         {

@@ -56,10 +56,12 @@ internal sealed class DatabaseWriteback : IDisposable
 
     /// <summary>
     /// Writes back the pages of the log's frames copied since the last call (all of them after the log started
-    /// over), given how many frames are copied now. False if the system refused; nothing is lost then.
+    /// over), given how many frames are copied now (SQLite reports -1 when a checkpoint could not run). False
+    /// if it could not; nothing is lost then, since SQLite's own sync still writes whatever is left.
     /// </summary>
     public bool WriteBackCopied(long copiedFrames, int pageSize, Func<bool>? stop = null)
     {
+        if (copiedFrames < 0) return true;
         try
         {
             _log ??= File.OpenHandle(_logPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
@@ -81,8 +83,11 @@ internal sealed class DatabaseWriteback : IDisposable
             }
             return true;
         }
-        catch (IOException) { return false; }
-        catch (UnauthorizedAccessException) { return false; }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Only a head start for SQLite's own sync: whatever went wrong must not stop the checkpoints.
+            return false;
+        }
     }
 
     private const int FramesPerRead = 64;
