@@ -26,6 +26,19 @@ public sealed class RulesAheadOfTheWriterTests
         return (health["rules_prepared"]!.GetValue<long>(), health["rules_on_writer"]!.GetValue<long>());
     }
 
+    private static async Task<long> TotalSpins(TestServer server, long userId) =>
+        (await server.Store.ReadAsync(r => r.FindPlayer(userId)))!.TotalSpins;
+
+    /// <summary>A new player who has spun once, so that its next spins have a row to be worked out from.</summary>
+    private static async Task<(GameClient Player, long UserId, Exchange First)> SpunOnceAsync(TestServer server)
+    {
+        var p = server.NewPlayer();
+        var login = await p.GuestLogin();
+        var first = await p.Post("api/slots/play");
+        Assert.Equal(0, first.Code);
+        return (p, login.Data!["user_id"]!.GetValue<long>(), first);
+    }
+
     [Fact]
     public async Task APlayersSpinsAfterTheFirstAreWorkedOutAheadAndStayOnTheLedger()
     {
@@ -51,10 +64,7 @@ public sealed class RulesAheadOfTheWriterTests
     public async Task SpinsWorkedOutFromTheSameRowEachSpendTheirOwnLife()
     {
         await using var server = await ServerAsync();
-        var p = server.NewPlayer();
-        var login = await p.GuestLogin();
-        var first = await p.Post("api/slots/play");
-        Assert.Equal(0, first.Code);
+        var (p, userId, first) = await SpunOnceAsync(server);
         var livesBefore = Records.ClientLives(first.Data!["life"]!, server.Clock.Now, Lives);
 
         // Signed one after another, sent all at once while the writer is held: every one of them is worked
@@ -79,8 +89,7 @@ public sealed class RulesAheadOfTheWriterTests
         Assert.True(played >= 2, "a feature started too early for the test to mean anything");
         var again = await p.AutoLogin();
         Assert.Equal(livesBefore - played, Records.ClientLives(again.Data!["life"]!, server.Clock.Now, Lives));
-        var userId = login.Data!["user_id"]!.GetValue<long>();
-        Assert.Equal(1 + played, (await server.Store.ReadAsync(r => r.FindPlayer(userId)))!.TotalSpins);
+        Assert.Equal(1 + played, await TotalSpins(server, userId));
         Assert.True((await Counts(server)).OnWriter >= 1);
         Assert.Empty(await server.LedgerMismatches());
     }
@@ -89,14 +98,11 @@ public sealed class RulesAheadOfTheWriterTests
     public async Task ARevokedTokenIsRefusedThoughItsPlayerWasWorkedOutAhead()
     {
         await using var server = await ServerAsync();
-        var p = server.NewPlayer();
-        var login = await p.GuestLogin();
-        Assert.Equal(0, (await p.Post("api/slots/play")).Code);
-        var userId = login.Data!["user_id"]!.GetValue<long>();
+        var (p, userId, _) = await SpunOnceAsync(server);
         await server.Store.WriteAsync(w => { w.RevokeTokens(userId); return 0; });
-        var totalBefore = (await server.Store.ReadAsync(r => r.FindPlayer(userId)))!.TotalSpins;
+        var totalBefore = await TotalSpins(server, userId);
 
         Assert.Equal(ErrorCodes.AuthorizationInvalid, (await p.Post("api/slots/play")).Code);
-        Assert.Equal(totalBefore, (await server.Store.ReadAsync(r => r.FindPlayer(userId)))!.TotalSpins);
+        Assert.Equal(totalBefore, await TotalSpins(server, userId));
     }
 }

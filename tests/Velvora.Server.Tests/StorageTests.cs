@@ -111,8 +111,7 @@ public sealed class StorageTests : IAsyncLifetime
         var big = new string('x', 4000);
         for (var i = 0; i < 50; i++)
             await _store.WriteAsync(w => w.CreatePlayer(new PlayerRow { Udid = Guid.NewGuid().ToString("N"), StateJson = big }));
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (new FileInfo(file).Length <= before && DateTime.UtcNow < deadline) await Task.Delay(20);
+        await Until(() => Task.FromResult(new FileInfo(file).Length > before));
         Assert.True(new FileInfo(file).Length > before, "the background checkpointer copied nothing into the database file");
     }
 
@@ -277,6 +276,13 @@ public sealed class StorageTests : IAsyncLifetime
     }
 
     /// <summary>A log sync that waits until the test lets it through, counting how often it ran.</summary>
+    /// <summary>Waits, ten seconds at most, for what another thread brings about; the assertion after it says what failed.</summary>
+    private static async Task Until(Func<Task<bool>> done)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!await done() && DateTime.UtcNow < deadline) await Task.Delay(5);
+    }
+
     private sealed class HeldSyncs : IDisposable
     {
         private readonly SemaphoreSlim _gate = new(0);
@@ -290,6 +296,7 @@ public sealed class StorageTests : IAsyncLifetime
             return null;
         }
         public void Release() => _gate.Release(100);
+        public SqliteGameStore Open(string path) => SqliteGameStore.Open(new SqliteStoreOptions { DatabasePath = path, LogSync = Sync });
         public void Dispose() => _gate.Dispose();
     }
 
@@ -297,11 +304,10 @@ public sealed class StorageTests : IAsyncLifetime
     public async Task AWriteIsAnsweredOnlyOnceTheLogHoldingItIsSynced()
     {
         using var syncs = new HeldSyncs();
-        await using var store = SqliteGameStore.Open(new SqliteStoreOptions { DatabasePath = Path.Combine(_dir, "held.db"), LogSync = syncs.Sync });
+        await using var store = syncs.Open(Path.Combine(_dir, "held.db"));
         var write = store.WriteAsync(w => w.CreatePlayer(new PlayerRow { Udid = "a", StateJson = "{}" }).Id);
         // Committed (another connection sees it) but not answered while the sync is held.
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (await store.ReadAsync(r => r.CountPlayers()) == 0 && DateTime.UtcNow < deadline) await Task.Delay(5);
+        await Until(async () => await store.ReadAsync(r => r.CountPlayers()) > 0);
         await Task.Delay(50);
         Assert.False(write.IsCompleted);
         Assert.Equal(1, syncs.Count);
@@ -313,10 +319,9 @@ public sealed class StorageTests : IAsyncLifetime
     public async Task WritesArrivingDuringASyncShareOneTransactionAndTheSyncAfterIt()
     {
         using var syncs = new HeldSyncs();
-        await using var store = SqliteGameStore.Open(new SqliteStoreOptions { DatabasePath = Path.Combine(_dir, "shared.db"), LogSync = syncs.Sync });
+        await using var store = syncs.Open(Path.Combine(_dir, "shared.db"));
         var first = store.WriteAsync(w => w.CreatePlayer(new PlayerRow { Udid = "a", StateJson = "{}" }).Id);
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (syncs.Count == 0 && DateTime.UtcNow < deadline) await Task.Delay(5);
+        await Until(() => Task.FromResult(syncs.Count > 0));
 
         var b = store.WriteAsync(w => w.CreatePlayer(new PlayerRow { Udid = "b", StateJson = "{}" }).Id);
         var failing = store.WriteAsync<long>(w =>
