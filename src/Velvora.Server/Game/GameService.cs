@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
 
@@ -26,15 +25,15 @@ public sealed class GameService
     /// text after any undo, so a state left changed by a refused or failed request is never picked up again.
     /// A request takes its entry out while it works and puts it back only after it succeeded.
     /// </summary>
-    private readonly ConcurrentDictionary<long, (string Json, PlayerState State)> _states = new();
     private const int StatesKept = 50_000;
+    private readonly BoundedMap<long, (string Json, PlayerState State)> _states = new(StatesKept);
 
     /// <summary>
     /// Each player's row as last written, and the player a token hash last led to: what a request's rule is
     /// worked out from ahead of the writer (see <see cref="Prepare"/>). Only ever a guess; the writer checks it.
     /// </summary>
-    private readonly ConcurrentDictionary<long, PlayerRow> _rows = new();
-    private readonly ConcurrentDictionary<string, long> _playerByToken = new(StringComparer.Ordinal);
+    private readonly BoundedMap<long, PlayerRow> _rows = new(StatesKept);
+    private readonly BoundedMap<string, long> _playerByToken = new(StatesKept, StringComparer.Ordinal);
 
     public GameService(IGameStore store, ServerOptions options, GameConfig config, GameRules rules, IRandomSource random,
         ServerCounters counters, ILogger<GameService> log)
@@ -81,8 +80,7 @@ public sealed class GameService
         {
             var player = tokenHash is null ? null : w.FindPlayerIdByToken(tokenHash) is { } id ? w.FindPlayer(id) : null;
             if (player is null) return Envelope.Error(ErrorCodes.AuthorizationInvalid);
-            if (_playerByToken.Count >= StatesKept) _playerByToken.Clear();
-            _playerByToken[tokenKey!] = player.Id;
+            _playerByToken.Set(tokenKey!, player.Id);
             return Apply(w, player, request, action, effects, prepared, ofStateAlone);
         }, ct);
     }
@@ -357,10 +355,8 @@ public sealed class GameService
             player.ReplyCount = _options.ReplayKeep;
         }
         w.UpdatePlayer(player);
-        if (_states.Count >= StatesKept) _states.Clear();
-        _states[player.Id] = (player.StateJson, state);
-        if (_rows.Count >= StatesKept) _rows.Clear();
-        _rows[player.Id] = player.Copy();
+        _states.Set(player.Id, (player.StateJson, state));
+        _rows.Set(player.Id, player.Copy());
         if (ofStateAlone) effects.Prepared = prepared is not null;
         return envelope;
     }
