@@ -18,7 +18,7 @@ namespace Velvora.Bench.Server;
 /// Each device is a thread of its own with its own blocking keep-alive socket (<see cref="LeanHttpConnection"/>):
 /// through HttpClient, tasks and the client's thread pool and collections, the generator's own delays reached
 /// milliseconds at the tail and were counted as the server's.
-/// Usage: server [--clients N] [--seconds S] [--normal] [--paced-rate R]  (R spins/s instead of 80 % of the peak)
+/// Usage: server [--clients N] [--devices D] [--seconds S] [--normal] [--paced-rate R]  (D paced devices, 4 per client by default; R spins/s instead of 80 % of the peak)
 /// </summary>
 public sealed class ServerBenchmark : IWholeBenchmark
 {
@@ -34,10 +34,11 @@ public sealed class ServerBenchmark : IWholeBenchmark
         var seconds = Arg("--seconds", 8);
         var normal = args.Contains("--normal");
         var pacedRate = Arg("--paced-rate", 0);
-        return Run(clients, seconds, normal, pacedRate);
+        var devices = Arg("--devices", clients * 4);
+        return Run(clients, Math.Max(devices, clients), seconds, normal, pacedRate);
     }
 
-    private static int Run(int clients, int seconds, bool normal, int pacedRate)
+    private static int Run(int clients, int devices, int seconds, bool normal, int pacedRate)
     {
         var dir = Path.Combine(Path.GetTempPath(), "velvora-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -65,7 +66,7 @@ public sealed class ServerBenchmark : IWholeBenchmark
                 using var http = new HttpClient(new SocketsHttpHandler { UseProxy = false }) { BaseAddress = new Uri(server.BaseUrl) };
                 // The paced phase spreads its rate over four times as many devices: a real device sends a spin every
                 // couple of seconds, so its own previous request should not be what holds up its next one.
-                var crowd = new Player[clients * 4];
+                var crowd = new Player[devices];
                 try
                 {
                     for (var i = 0; i < crowd.Length; i++) crowd[i] = Player.Login(new Uri(server.BaseUrl));
@@ -101,7 +102,7 @@ public sealed class ServerBenchmark : IWholeBenchmark
             var (stateBytes, answerBytes, ledgerRows, pageSize) = RowSizes(db);
             var raw = RawLoop(Path.Combine(dir, "raw.db"), seconds, normal, stateBytes, answerBytes, ledgerRows, pageSize);
 
-            Console.WriteLine($"server benchmark: {clients} clients ({clients * 4} devices in the paced phase), {seconds} s per phase, synchronous={(normal ? "NORMAL" : "FULL")}, {Environment.ProcessorCount} cores");
+            Console.WriteLine($"server benchmark: {clients} clients ({devices} devices in the paced phase), {seconds} s per phase, synchronous={(normal ? "NORMAL" : "FULL")}, {Environment.ProcessorCount} cores");
             Console.WriteLine($"  server: {how}");
             Console.WriteLine($"  rows per spin: state {stateBytes} B, stored answer {answerBytes} B, {ledgerRows:F2} ledger rows; pages of {pageSize} B");
             Console.WriteLine($"  raw SQLite loop (1 tx per spin's rows)            {raw.PerSecond,8:F0} spins/s   p50 {raw.P50,6:F2} ms   p99 {raw.P99,6:F2} ms per transaction (the disk's own sync time)");
