@@ -37,6 +37,7 @@ public abstract class GameStateTest : IDisposable
         UIUtils.ResetForTests();
         DeviceUtils.ResetForTests();
         PLog.ResetForTests();
+        SessionErrors.ResetForTests();
         Velvora.Game.Scenes.GameStartup.ResetForTests();
         Velvora.Game.UI.Toast.Instance = null;
         AudioManager.Instance = null;
