@@ -90,6 +90,13 @@ public abstract class UIBase : Component
         }
         Rect.LocalScale = Vector2.One;
         Rect.AnchoredPosition = Vector2.Zero;
+        // The last pop-out left the popping rectangle at scale 0; without this the window opens invisible.
+        var popped = GetAniRect();
+        if (popped != Rect)
+        {
+            popped.KillTweens();
+            popped.LocalScale = Vector2.One;
+        }
         OnShowAnimatorFinished();
     }
 

@@ -68,6 +68,32 @@ public class WindowTests : EngineTest
         Assert.False(_a.Object.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_window_opened_without_animation_is_whole_again_on_every_opening(bool closedWithAnimation)
+    {
+        TwoWindows();
+        var content = _a.Object.Find("Content")!.Rect;
+        for (int i = 0; i < 2; i++)
+        {
+            _a.Show(false);
+            Assert.Equal(Vector2.One, content.LocalScale);
+            _a.Hide(closedWithAnimation);
+            Seconds(0.3f);
+            Assert.False(_a.Object.ActiveSelf);
+        }
+        // Reopened in the middle of its pop-out: the running tween must not shrink it afterwards.
+        _a.Show(true);
+        Seconds(0.4f);
+        _a.Hide(true);
+        Seconds(0.1f);
+        _a.Show(false);
+        Seconds(0.3f);
+        Assert.Equal(Vector2.One, content.LocalScale);
+        Assert.True(_a.Object.ActiveSelf);
+    }
+
     [Fact]
     public void Closing_the_top_window_closes_the_one_opened_last()
     {
