@@ -205,4 +205,27 @@ public class PointerTests
         host.Frame();
         Assert.Equal("leave", log[^1]);
     }
+
+    [Fact]
+    public void A_scripted_tap_reaches_only_what_the_pointer_would_reach()
+    {
+        var (host, scene) = TestScenes.Empty();
+        var canvas = scene.CreateObject("Canvas");
+        var b = TestScenes.AddButton(canvas, "Spin", new Vector2(200, -100), new Vector2(200, 100));
+        var log = Watch(b);
+        host.Frame();
+        Assert.True(host.Engine.Pointer.Tap(b.Object));
+        Assert.Equal(["press", "release", "click"], log);
+
+        log.Clear();
+        var cover = canvas.AddChild("Cover");
+        cover.Rect.SizeDelta = new Vector2(400, 400);
+        cover.Rect.AnchoredPosition = new Vector2(200, -100);
+        cover.AddComponent<Image>();
+        Assert.False(host.Engine.Pointer.Tap(b.Object)); // under a panel
+        cover.SetActive(false);
+        b.Object.SetActive(false);
+        Assert.False(host.Engine.Pointer.Tap(b.Object)); // hidden
+        Assert.Empty(log);
+    }
 }

@@ -109,6 +109,28 @@ public sealed class PointerSystem
         return null;
     }
 
+    /// <summary>
+    /// A tap at the centre of <paramref name="o"/> as a pointer would give it: press, release and click, but only
+    /// when the object is what the pointer would reach there (not covered, not clipped, active and handling
+    /// pointers). For scripted players and tools; the real pointer's state is left as it was.
+    /// </summary>
+    public bool Tap(SceneObject o)
+    {
+        if (o.IsDestroyed || !o.ActiveInHierarchy) return false;
+        var at = DrawContext.WorldToCanvas(o.Rect.WorldCenter);
+        if (TargetOf(Raycast(at)) != o) return false;
+        var savedPos = _event.Position;
+        var savedPress = _event.PressPosition;
+        _event.Position = at;
+        _event.PressPosition = at;
+        Send(o, Kind.Down);
+        Send(o, Kind.Up);
+        if (!o.IsDestroyed && o.ActiveInHierarchy) Send(o, Kind.Click);
+        _event.Position = savedPos;
+        _event.PressPosition = savedPress;
+        return true;
+    }
+
     internal void Process(InputFrame input)
     {
         var pos = input.PointerPosition;
