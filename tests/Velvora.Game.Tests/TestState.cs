@@ -38,6 +38,8 @@ public abstract class GameStateTest : IDisposable
         DeviceUtils.ResetForTests();
         PLog.ResetForTests();
         SessionErrors.ResetForTests();
+        Velvora.Game.UI.BonusGame.ResetCountsForTests();
+        Velvora.Game.UI.PendingWindow.ResetCountsForTests();
         Velvora.Game.Scenes.GameStartup.ResetForTests();
         Velvora.Game.UI.Toast.Instance = null;
         AudioManager.Instance = null;

@@ -21,6 +21,9 @@ public class Button : Selectable, IPointerDownHandler, IPointerUpHandler, IPoint
         if (IsInteractable()) Clicked?.Invoke();
     }
 
+    /// <summary>Drops every <see cref="Clicked"/> handler (a reused button gets its new one).</summary>
+    public void RemoveAllClickListeners() => Clicked = null;
+
     public virtual void OnPointerDown(PointerEvent e)
     {
         if (!IsInteractable()) return;

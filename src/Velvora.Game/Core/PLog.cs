@@ -9,6 +9,10 @@ public static class PLog
     public static bool debug;
 
     private static int s_errors;
+    private static readonly List<string> s_firstErrors = new();
+
+    /// <summary>How many error texts are kept (the first ones).</summary>
+    public const int KeptErrors = 10;
 
     /// <summary>Where lines go: (is error, text).</summary>
     public static Action<bool, string> Sink { get; set; } = DefaultSink;
@@ -25,7 +29,16 @@ public static class PLog
     public static void LogError(object? msg)
     {
         Interlocked.Increment(ref s_errors);
-        Sink(true, msg?.ToString() ?? "null");
+        var text = msg?.ToString() ?? "null";
+        lock (s_firstErrors)
+            if (s_firstErrors.Count < KeptErrors) s_firstErrors.Add(text);
+        Sink(true, text);
+    }
+
+    /// <summary>The first <see cref="KeptErrors"/> error texts of the process, oldest first.</summary>
+    public static string[] FirstErrors()
+    {
+        lock (s_firstErrors) return s_firstErrors.ToArray();
     }
 
     private static void DefaultSink(bool error, string line)
@@ -37,6 +50,7 @@ public static class PLog
     internal static void ResetForTests()
     {
         s_errors = 0;
+        lock (s_firstErrors) s_firstErrors.Clear();
         Sink = DefaultSink;
     }
 }

@@ -148,8 +148,8 @@ public static class HudBuilder
         hud.freeSpinEnded ??= PendingWindow.Create(engine, layer, "FreeSpinEnded", "total_win");
         hud.linked ??= PendingWindow.Create(engine, layer, "Linked", "link_round");
         hud.linkAd ??= PendingWindow.Create(engine, layer, "LinkAd", "link_round");
-        hud.bonusGame ??= PendingWindow.Create(engine, layer, "BonusGame", "bonus_game");
-        hud.bonusAnother ??= PendingWindow.Create(engine, layer, "BonusAnother", "bonus_game");
+        hud.bonusGame ??= BonusGameBuilder.CreateBoard(engine, layer);
+        hud.bonusAnother ??= BonusGameBuilder.CreateOffer(engine, layer);
         hud.help ??= PendingWindow.Create(engine, layer, "Help", "help");
         hud.cash ??= PendingWindow.Create(engine, layer, "Cash", "cash_out");
         hud.idCash ??= PendingWindow.Create(engine, layer, "IDCash", "cash_out");

@@ -22,6 +22,16 @@ public sealed class PendingWindow : UIAdBase
 
     public string TitleKey { get; private set; } = "";
 
+    private static readonly List<string> s_opened = new();
+
+    /// <summary>Openings of any such window since the process started (the session summary reports them).</summary>
+    public static int Opened => s_opened.Count;
+
+    /// <summary>The title key of each opening, in order.</summary>
+    public static IReadOnlyList<string> OpenedTitles => s_opened;
+
+    internal static void ResetCountsForTests() => s_opened.Clear();
+
     /// <summary>Builds the window under <paramref name="parent"/>, hidden.</summary>
     public static PendingWindow Create(GameEngine engine, SceneObject parent, string name, string titleKey)
     {
@@ -42,6 +52,7 @@ public sealed class PendingWindow : UIAdBase
     protected override void OnShow(bool ani, object?[] data)
     {
         LastData = data;
+        s_opened.Add(TitleKey);
         base.OnShow(ani, data);
     }
 

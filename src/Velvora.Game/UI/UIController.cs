@@ -185,6 +185,7 @@ public partial class UIController : Component
         UpdateSkill(dt);
         UpdatePig(dt);
         UpdateTimers(dt, realDt);
+        UpdateLoginChain(realDt);
     }
 
     private void UpdateTimers(float dt, float realDt)

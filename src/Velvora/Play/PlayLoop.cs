@@ -39,11 +39,14 @@ public static class PlayLoop
                 if (!TryStart(engine, context)) return 1;
                 long target = options.ScreenshotFile != null && options.AfterRounds is null ? options.AfterFrames ?? DefaultScreenshotFrames : long.MaxValue;
                 long frames = 0;
+                var moment = WindowMoment.For(options);
+                var wall = Stopwatch.StartNew();
                 while (!backend.Window.ShouldClose)
                 {
                     engine.RunFrame();
                     frames++;
                     if (frames >= target) break;
+                    if (moment?.Reached(wall.Elapsed.TotalSeconds) == true) break;
                     if (options.AfterRounds is { } r && (context.RoundsPlayed >= r || GameEntry.Probe is { Finished: true })) break;
                 }
                 if (options.ScreenshotFile is { } file)
@@ -85,10 +88,12 @@ public static class PlayLoop
             : options.Frames ?? MaxSessionFrames(options.Rounds ?? options.AfterRounds);
         int? roundTarget = options.Rounds ?? options.AfterRounds;
         long frames = 0;
+        var moment = WindowMoment.For(options);
         try
         {
             while (!window.ShouldClose && frames < frameTarget && (roundTarget is not { } r || context.RoundsPlayed < r))
             {
+                if (moment?.Reached(clock.Now) == true) break;
                 // While the session only waits for the lives clock, time runs in the engine's longest frame.
                 clock.Advance(GameEntry.Probe is { Idle: true } ? IdleStep : HeadlessStep);
                 engine.RunFrame();
@@ -109,7 +114,13 @@ public static class PlayLoop
             else { Console.Error.WriteLine($"velvora: could not write the screenshot '{file}'"); exit = 1; }
         }
         window.Dispose();
-        Console.WriteLine(Summary(frames, clock.Now, context, watch.Elapsed.TotalSeconds, screenshot, exit));
+        var (line, failures) = Summary(frames, clock.Now, context, watch.Elapsed.TotalSeconds, screenshot, exit, roundTarget, untilFinished || roundTarget is not null);
+        Console.WriteLine(line);
+        if (failures.Count > 0)
+        {
+            Console.Error.WriteLine("velvora: the session did not go well: " + string.Join(", ", failures));
+            return exit != 0 ? exit : 1;
+        }
         return exit;
     }
 
@@ -133,20 +144,36 @@ public static class PlayLoop
     private static ResourceLoader Resources(Backend parts, string? assetRoot) =>
         new(parts.Graphics, parts.Audio, AssetRoot.Find(assetRoot));
 
-    internal static string Summary(long frames, double gameSeconds, PlayContext context, double seconds, string? screenshot, int exit)
+    /// <summary>The one-line JSON summary and the reasons the session is not ok (none when it is).</summary>
+    internal static (string Line, List<string> Failures) Summary(long frames, double gameSeconds, PlayContext context, double seconds, string? screenshot,
+        int exit, int? roundsAsked, bool loginExpected)
     {
-        var sb = new StringBuilder();
-        sb.Append("{\"mode\":\"headless\",\"content\":");
-        Json(sb, GameEntry.ContentName);
-        sb.Append(",\"frames\":").Append(frames.ToString(CultureInfo.InvariantCulture));
-        sb.Append(",\"game_seconds\":").Append(gameSeconds.ToString("0.###", CultureInfo.InvariantCulture));
-        sb.Append(",\"wall_seconds\":").Append(seconds.ToString("0.###", CultureInfo.InvariantCulture));
-        sb.Append(",\"rounds\":").Append(context.RoundsPlayed.ToString(CultureInfo.InvariantCulture));
-        GameEntry.Probe?.AppendSummary(sb);
-        sb.Append(",\"screenshot\":");
-        if (screenshot == null) sb.Append("null"); else Json(sb, screenshot);
-        sb.Append(",\"ok\":").Append(exit == 0 ? "true" : "false").Append('}');
-        return sb.ToString();
+        var fields = new List<KeyValuePair<string, object>>
+        {
+            new("mode", "headless"),
+            new("content", GameEntry.ContentName ?? ""),
+            new("frames", frames),
+            new("game_seconds", Math.Round(gameSeconds, 3)),
+            new("wall_seconds", Math.Round(seconds, 3)),
+            new("rounds", context.RoundsPlayed),
+        };
+        if (GameEntry.Probe is { } probe) fields.AddRange(probe.SummaryFields());
+        fields.Add(new("screenshot", (object?)screenshot ?? DBNull.Value));
+        var byName = new Dictionary<string, object>();
+        foreach (var (k, v) in fields) byName[k] = v;
+        var failures = SessionVerdict.Failures(byName, roundsAsked, loginExpected && GameEntry.Probe is not null, exit);
+        fields.Add(new("failures", failures.ToArray()));
+        fields.Add(new("ok", failures.Count == 0));
+        var sb = new StringBuilder("{");
+        for (int i = 0; i < fields.Count; i++)
+        {
+            if (i > 0) sb.Append(',');
+            Json(sb, fields[i].Key);
+            sb.Append(':');
+            if (fields[i].Value is DBNull) sb.Append("null");
+            else sb.Append(System.Text.Json.JsonSerializer.Serialize(fields[i].Value));
+        }
+        return (sb.Append('}').ToString(), failures);
     }
 
     private static void Json(StringBuilder sb, string s) => sb.Append(System.Text.Json.JsonSerializer.Serialize(s));

@@ -11,6 +11,11 @@ public sealed class PlayOptions
     public int? AfterFrames { get; private set; }
     public int? AfterRounds { get; private set; }
 
+    /// <summary>Take the screenshot once the window of this name has been on top for <see cref="WindowSeconds"/>.</summary>
+    public string? AfterWindow { get; private set; }
+
+    public double WindowSeconds { get; private set; } = 1;
+
     /// <summary>Headless: rounds the auto-player plays.</summary>
     public int? Rounds { get; private set; }
 
@@ -32,6 +37,8 @@ public sealed class PlayOptions
           --screenshot FILE         save a PNG of the screen to FILE and exit (with --after-frames or --after-rounds)
           --after-frames N          frames to run before the screenshot (default 30)
           --after-rounds N          rounds to play before the screenshot
+          --after-window NAME       with --after-rounds: the screenshot as soon as the window NAME (BonusGame, Wheel, …)
+                                    has been on top for --window-seconds S (default 1); else after the rounds
           --server URL              game server to play against (same as the "server" setting)
           --settings FILE           settings file (default: the user's config folder, velvora/settings.json)
           -h, --help                this help
@@ -71,6 +78,12 @@ public sealed class PlayOptions
                 case "--screenshot": o.ScreenshotFile = Value(); break;
                 case "--after-frames": o.AfterFrames = Count(); break;
                 case "--after-rounds": o.AfterRounds = Count(); break;
+                case "--after-window": o.AfterWindow = Value(); break;
+                case "--window-seconds":
+                    var sv = Value();
+                    if (sv != null && double.TryParse(sv, NumberStyles.Float, CultureInfo.InvariantCulture, out var sec) && sec >= 0) o.WindowSeconds = sec;
+                    else if (sv != null) errors.Add($"--window-seconds needs a number of seconds, not '{sv}'");
+                    break;
                 case "--rounds": o.Rounds = Count(); break;
                 case "--frames": o.Frames = Count(); break;
                 default: errors.Add($"unknown option '{args[i]}' (see --help)"); break;
@@ -82,6 +95,8 @@ public sealed class PlayOptions
             errors.Add("--after-frames and --after-rounds go with --screenshot FILE");
         if (o.AfterFrames != null && o.AfterRounds != null)
             errors.Add("give --after-frames or --after-rounds, not both");
+        if (o.AfterWindow != null && o.AfterRounds == null)
+            errors.Add("--after-window goes with --screenshot FILE and --after-rounds N");
         if (!o.Headless && (o.Rounds != null || o.Frames != null))
             errors.Add("--rounds and --frames go with --headless");
         return o;

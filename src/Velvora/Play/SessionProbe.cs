@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Text;
-using System.Text.Json;
 using Velvora.Engine;
 using Velvora.Engine.Components;
 using Velvora.Game.Scenes;
@@ -43,6 +41,12 @@ public sealed class SessionProbe : Component
         if (_context.RoundsWanted is { } wanted)
         {
             if (_player is null && InSlotScene && gm is not null) _player = AutoPlayer.Attach(gm, wanted);
+            else if (_player is { IsDestroyed: true } gone && InSlotScene && gm is not null)
+            {
+                // The game signed in again and built a new slot scene: play on there.
+                _player = AutoPlayer.Attach(gm, wanted);
+                _player.TakeOver(gone);
+            }
             if (_player is not null)
             {
                 _context.RoundsPlayed = _player.rounds;
@@ -56,14 +60,16 @@ public sealed class SessionProbe : Component
         }
     }
 
-    /// <summary>Appends the game's figures to the session summary (JSON members, each led by a comma).</summary>
-    public void AppendSummary(StringBuilder sb)
+    /// <summary>The game's figures for the session summary, in the order they are written.</summary>
+    public List<KeyValuePair<string, object>> SummaryFields()
     {
+        var fields = new List<KeyValuePair<string, object>>();
+        void Field(string name, object value) => fields.Add(new(name, value));
         var outcome = GameStartup.Outcome;
-        Field(sb, "user_id", outcome.UserId);
-        Field(sb, "logged_in", outcome.LoggedIn);
-        Field(sb, "config_loaded", outcome.ConfigLoaded);
-        Field(sb, "scene", outcome.Scene);
+        Field("user_id", outcome.UserId);
+        Field("logged_in", outcome.LoggedIn);
+        Field("config_loaded", outcome.ConfigLoaded);
+        Field("scene", outcome.Scene);
         int errors = outcome.Errors;
         if (_player is { } p)
         {
@@ -71,13 +77,25 @@ public sealed class SessionProbe : Component
             {
                 if (name is "rounds") continue; // the loop writes its own
                 if (name is "errors") errors = Math.Max(errors, Convert.ToInt32(value, CultureInfo.InvariantCulture));
-                else Field(sb, name, value);
+                else Field(name, value);
             }
         }
-        foreach (var (name, value) in Velvora.Game.UI.HudSummary.Fields()) Field(sb, name, value);
-        Field(sb, "errors", errors);
+        else Field("placeholder_windows", Velvora.Game.UI.PendingWindow.Opened);
+        foreach (var (name, value) in Velvora.Game.UI.HudSummary.Fields()) Field(name, value);
+        Field("errors", errors);
+        Field("error_causes", ErrorCauses());
+        return fields;
     }
 
-    private static void Field(StringBuilder sb, string name, object value) =>
-        sb.Append(",\"").Append(name).Append("\":").Append(JsonSerializer.Serialize(value));
+    /// <summary>The first causes of the session's errors: those recorded with a cause, then the error lines of the log.</summary>
+    public static string[] ErrorCauses()
+    {
+        var causes = new List<string>(Velvora.Game.Core.SessionErrors.Causes);
+        foreach (var e in Velvora.Game.Core.PLog.FirstErrors())
+        {
+            if (causes.Count >= Velvora.Game.Core.SessionErrors.KeptCauses) break;
+            causes.Add(e.Length > 200 ? e[..200] + "…" : e);
+        }
+        return causes.ToArray();
+    }
 }

@@ -418,11 +418,17 @@ public class HudTests : HudFixture
         foreach (var (open, window, arg) in cases)
         {
             open();
-            var w = Assert.IsType<PendingWindow>(window);
-            Assert.True(w.IsShowing(), w.Object.Name);
-            if (arg is null) Assert.Empty(w.LastData);
-            else Assert.Equal(arg, w.LastData.Single());
-            w.Hide(false);
+            Assert.NotNull(window);
+            Assert.True(window.IsShowing(), window.Object.Name);
+            switch (window)
+            {
+                case PendingWindow w when arg is null: Assert.Empty(w.LastData); break;
+                case PendingWindow w: Assert.Equal(arg, w.LastData.Single()); break;
+                case BonusGame board: Assert.Same(arg, board.info); break;
+                case BonusAnother offer: Assert.Same(arg, offer.callback); break;
+                default: Assert.Fail(window.Object.Name + " has no check of its arguments"); break;
+            }
+            window.Hide(false);
         }
         Assert.Equal(0, UIBase.GetWindowCount());
     }

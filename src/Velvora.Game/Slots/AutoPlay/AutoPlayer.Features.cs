@@ -4,6 +4,7 @@ using Velvora.Game.Net;
 using Tov.Messenge;
 using Velvora.Game.Player;
 using Velvora.Game.Sdk;
+using Velvora.Game.UI;
 
 namespace Velvora.Game.Slots;
 
@@ -60,7 +61,7 @@ public sealed partial class AutoPlayer
         _busy = true;
         ApiManager.LifeAd(adSource, networkId, worth, life =>
         {
-            if (!Answered(life, 0))
+            if (!Answered(life, 0, "lives claim"))
             {
                 if (++_lifeFailures >= MaxLifeFailures) EndOutOfLives();
                 return;
@@ -76,7 +77,7 @@ public sealed partial class AutoPlayer
         _busy = true;
         ApiManager.FreeSpinEnd(null, null, 0, null, bean =>
         {
-            if (!Answered(bean, 0)) return;
+            if (!Answered(bean, 0, "free-spin end")) return;
             LocalPlayer.UpdateBalance(bean.balance);
             LocalPlayer.UpdateLifeBean(bean.life);
             LocalPlayer.UpdateChipsBoxInfo(bean.chips_box_info);
@@ -84,49 +85,13 @@ public sealed partial class AutoPlayer
         });
     }
 
-    /// <summary>Uncovers the first covered item while picks remain, then ends the game.</summary>
-    private void DriveBonus(LocalStatus status)
-    {
-        var info = status.bonus_info ?? LocalPlayer.GetBonusInfo();
-        _busy = true;
-        if (info is { progress: > 0 })
-        {
-            int index = 1;
-            if (info.status is { } items)
-                for (int i = 0; i < items.Count; i++)
-                    if (items[i] == 0) { index = i + 1; break; }
-            int type = info.type == 0 ? 2 : info.type;
-            ApiManager.BonusPlay(index, type, bean =>
-            {
-                if (!Answered(bean, HandOffWait)) return;
-                LocalPlayer.UpdateLifeBean(bean.life);
-                LocalPlayer.UpdateBalance(bean.balance);
-                if (bean.local_status?.bonus_info is { } next)
-                {
-                    next.type = type;
-                    status.bonus_info = next;
-                    LocalPlayer.UpdateBonusInfo(next);
-                }
-            });
-            return;
-        }
-        ApiManager.BonusEnd(bean =>
-        {
-            if (!Answered(bean, 0)) return;
-            LocalPlayer.UpdateBalance(bean.balance);
-            LocalPlayer.UpdateLifeBean(bean.life);
-            LocalPlayer.UpdateBonusInfo(bean.bonus_info);
-            if (bean.local_status is { } s) _model?.UpdateLocalStatus(s);
-        });
-    }
-
     /// <summary>A feature call came back: the player is free again, quiet for a while; false (an error) when it failed.</summary>
-    private bool Answered([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] object? answer, float quiet)
+    private bool Answered([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] object? answer, float quiet, string call)
     {
         _busy = false;
         _quiet = quiet;
         if (answer is not null) return true;
-        errors++;
+        Fail("the server refused the " + call + " call");
         return false;
     }
 
@@ -176,10 +141,13 @@ public sealed partial class AutoPlayer
         ["free_spin_rounds"] = freeSpinRounds,
         ["link_rounds"] = linkRounds,
         ["bonus_games"] = bonusGames,
+        ["bonus_boards_finished"] = BonusGame.GamesFinished,
+        ["placeholder_windows"] = PendingWindow.Opened,
         ["lives_claimed"] = livesClaimed,
         ["refused_spins"] = refusals,
         ["presses"] = presses,
         ["stuck"] = stuck,
+        ["sign_ins_again"] = signIns,
         ["out_of_lives"] = OutOfLives,
         ["life_wait_seconds"] = Math.Round(lifeWaitSeconds),
         ["chips"] = LocalPlayer.GetChips(),

@@ -94,14 +94,35 @@ public sealed partial class AutoPlayer : Component
         var p = root.Object.AddComponent<AutoPlayer>();
         p.targetRounds = rounds;
         p.claimLives = claimLives;
+        p._errorBase = PLog.ErrorCount;
         return p;
     }
 
-    protected override void Start()
+    /// <summary>
+    /// Goes on with the session of <paramref name="previous"/>, whose scene is gone (the game signed in again):
+    /// its counts carry over, so the summary covers the whole session.
+    /// </summary>
+    public void TakeOver(AutoPlayer previous)
     {
-        _errorBase = PLog.ErrorCount;
-        Hook();
+        rounds = previous.rounds;
+        errors = previous.errors;
+        gridMismatches = previous.gridMismatches;
+        freeSpinRounds = previous.freeSpinRounds;
+        linkRounds = previous.linkRounds;
+        bonusGames = previous.bonusGames;
+        livesClaimed = previous.livesClaimed;
+        refusals = previous.refusals;
+        presses = previous.presses;
+        stuck = previous.stuck;
+        lifeWaitSeconds = previous.lifeWaitSeconds;
+        _errorBase = previous._errorBase;
+        signIns = previous.signIns + 1;
     }
+
+    /// <summary>Times the session signed in again and went on in a new slot scene.</summary>
+    public int signIns;
+
+    protected override void Start() => Hook();
 
     protected override void OnDestroy()
     {
@@ -145,7 +166,7 @@ public sealed partial class AutoPlayer : Component
     private void OnRefused()
     {
         refusals++;
-        errors++;
+        Fail("the server refused a spin");
         _expected = null;
     }
 
@@ -155,7 +176,7 @@ public sealed partial class AutoPlayer : Component
         if (_expected is { } bean && !GridMatches(bean))
         {
             gridMismatches++;
-            PLog.Log("auto-player: grid on screen differs from the answer: " + LastMismatch);
+            SessionErrors.Record("grid on screen differs from the answer: " + LastMismatch);
         }
         _expected = null;
     }
@@ -209,16 +230,12 @@ public sealed partial class AutoPlayer : Component
         _quiet += dt;
         if (UIBase.GetWindowCount() > 0)
         {
-            _windowTime += dt;
-            if (_windowTime > WindowPatience)
-            {
-                _windowTime = 0;
-                UIBase.CloseTopWindow();
-            }
             _quiet = 0;
+            DriveWindow(dt);
             return;
         }
         _windowTime = 0;
+        _window = null;
         var status = LocalPlayer.GetLocalStatus();
         if (!spin.running) Ready(spin, status);
         else Held(gm, spin, status);
@@ -233,7 +250,8 @@ public sealed partial class AutoPlayer : Component
                 if (_quiet > FreeSpinEndWait) DriveFreeSpinEnd();
                 return;
             case { status: 4 }:
-                if (_quiet > HandOffWait) DriveBonus(status);
+                // The board opens by itself; a bonus round with no board is a dead end.
+                if (_quiet > StuckAfter) Unstick(spin);
                 return;
             case { status: 3, link_info.progress: 0 }:
                 // The collect is under way.
@@ -302,15 +320,14 @@ public sealed partial class AutoPlayer : Component
         if (_videoSince < VideoPatience) return;
         _awaitingVideo = false;
         _busy = false;
-        errors++;
+        Fail("a rewarded video for lives did not close within " + VideoPatience + " s");
     }
 
     private void Unstick(SpinController spin)
     {
         stuck++;
-        errors++;
         _quiet = 0;
-        PLog.Log("auto-player: nothing moved for " + StuckAfter + " s; releasing the button");
+        Fail("stuck: nothing moved for " + StuckAfter + " s in status " + (LocalPlayer.GetLocalStatus()?.status ?? 0) + "; releasing the button");
         spin.OnSlotsStopped(false);
     }
 
