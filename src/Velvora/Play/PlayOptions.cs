@@ -34,6 +34,7 @@ public sealed class PlayOptions
           --after-rounds N          rounds to play before the screenshot
           --server URL              game server to play against (same as the "server" setting)
           --settings FILE           settings file (default: the user's config folder, velvora/settings.json)
+          --version                 print the version and exit (also: velvora serve --version)
           -h, --help                this help
 
         keys: Space/Enter press the main button, Escape closes the top window, F11 toggles fullscreen.
