@@ -69,15 +69,10 @@ public sealed class AssetRootTests : IDisposable
         return null;
     }
 
-    public static TheoryData<string, string> NamedFolders => new()
-    {
-        { "setting", "(asset_root) does not exist" },
-        { "env", $"({AssetRoot.EnvironmentVariable}) does not exist" },
-    };
-
     [Theory]
-    [MemberData(nameof(NamedFolders))]
-    public void A_named_folder_that_does_not_exist_is_an_error_even_when_another_would_be_found(string how, string message)
+    [InlineData("setting")]
+    [InlineData("env")]
+    public void A_named_folder_that_does_not_exist_is_an_error_even_when_another_would_be_found(string how)
     {
         WriteGoodFolder();
         var named = Path.Combine(_scratch, "elsewhere");
@@ -85,7 +80,8 @@ public sealed class AssetRootTests : IDisposable
             ? AssetRoot.Check(named, Required, NoEnv, App)
             : AssetRoot.Check(null, Required, k => k == AssetRoot.EnvironmentVariable ? named : null, App);
         Assert.False(check.Ok);
-        Assert.Contains($"'{named}' {message}", check.Error);
+        Assert.Null(check.Root);
+        Assert.Contains($"'{named}' named by asset_root ({AssetRoot.EnvironmentVariable}) does not exist", check.Error);
     }
 
     public static TheoryData<string, string[]> Damage => new()

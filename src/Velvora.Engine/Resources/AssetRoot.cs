@@ -50,13 +50,13 @@ public static class AssetRoot
         if (!string.IsNullOrWhiteSpace(configured))
         {
             var full = Path.GetFullPath(configured);
-            return Directory.Exists(full) ? (full, null) : (null, $"the asset folder '{full}' (asset_root) does not exist");
+            return Directory.Exists(full) ? (full, null) : (null, NamedFolderMissing(full));
         }
         var named = env(EnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(named))
         {
             var full = Path.GetFullPath(named);
-            return Directory.Exists(full) ? (full, null) : (null, $"the asset folder '{full}' ({EnvironmentVariable}) does not exist");
+            return Directory.Exists(full) ? (full, null) : (null, NamedFolderMissing(full));
         }
         var start = Path.GetFullPath(baseDirectory);
         for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
@@ -68,6 +68,10 @@ public static class AssetRoot
         return (null, $"the game's assets were not found: no folder '{expected}' (nor an '{FolderName}' folder above it); " +
                       $"reinstall the game or name the folder with asset_root ({EnvironmentVariable})");
     }
+
+    // The setting and the variable are one value to the player (the settings layer maps one onto the other).
+    private static string NamedFolderMissing(string full) =>
+        $"the asset folder '{full}' named by asset_root ({EnvironmentVariable}) does not exist";
 
     // An atlas whose description or texture is gone would silently blank every sprite it holds.
     private static IEnumerable<string> BrokenAtlases(string root)
