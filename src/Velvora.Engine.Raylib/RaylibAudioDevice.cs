@@ -28,14 +28,14 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private RaylibAudioDevice() { }
 
-    /// <summary>Opens the default output; null (and one log line) when there is none.</summary>
+    /// <summary>Opens the default output; null (and one log line saying sound is off) when there is none.</summary>
     public static RaylibAudioDevice? TryOpen()
     {
         AlsaQuiet.Apply();
-        RL.InitAudioDevice();
+        RaylibLog.WithoutWarnings(RL.InitAudioDevice);
         if (!RL.IsAudioDeviceReady())
         {
-            Log.Info("audio", "no sound device found; the game runs silent");
+            Log.Info("audio", "no sound device found; sound is off");
             return null;
         }
         RaylibContext.AudioAlive = true;

@@ -20,6 +20,22 @@ public static unsafe class RaylibLog
         Raylib_cs.Raylib.SetTraceLogCallback(&OnLog);
     }
 
+    /// <summary>
+    /// Runs <paramref name="action"/> with raylib's warnings held back (unless debugging), for calls whose failure
+    /// we report ourselves in plainer words.
+    /// </summary>
+    internal static void WithoutWarnings(Action action)
+    {
+        if (Log.IsEnabled(LogLevel.Debug))
+        {
+            action();
+            return;
+        }
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try { action(); }
+        finally { Raylib_cs.Raylib.SetTraceLogLevel(_installed == 1 ? ToRaylib(Log.MinLevel) : TraceLogLevel.Info); }
+    }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnLog(int level, sbyte* text, sbyte* args)
     {

@@ -11,11 +11,11 @@ public static class Program
         {
             switch (args[0])
             {
-                case "serve": return ServeCommand.Run(args[1..]);
+                case "serve": return VersionCommand.Asked(args[1..]) ? VersionCommand.Run(Console.Out) : ServeCommand.Run(args[1..]);
                 case "sim": return SimCommand.Run(args[1..]);
                 case "admin": return AdminCommand.Run(args[1..]);
             }
         }
-        return PlayCommand.Run(args);
+        return VersionCommand.Asked(args) ? VersionCommand.Run(Console.Out) : PlayCommand.Run(args);
     }
 }

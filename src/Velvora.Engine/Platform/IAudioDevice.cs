@@ -6,7 +6,10 @@ namespace Velvora.Engine.Platform;
 /// </summary>
 public interface IAudioDevice
 {
-    /// <summary>Loads a WAV or OGG file; null when missing, unreadable or no device exists.</summary>
+    /// <summary>
+    /// Loads a WAV or OGG file; null when it is missing or unreadable. Without a device, a file that exists gives a
+    /// clip that plays silently.
+    /// </summary>
     SoundClip? LoadClip(string path);
 
     /// <summary>Starts a new voice of <paramref name="clip"/>; returns its id (0 = nothing was started).</summary>

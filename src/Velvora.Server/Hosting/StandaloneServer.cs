@@ -20,6 +20,7 @@ public static class StandaloneServer
           --country CODE      pin every player's country, e.g. ID (VELVORA_COUNTRY)
           --synchronous MODE  full (default, survives power loss) or normal (VELVORA_SYNCHRONOUS)
           --no-rate-limit     turn the rate limits off (benchmarks)
+          --version           print the version and exit
         keys (environment only, never on the command line): VELVORA_AUTH_KEY (required),
           VELVORA_ATTRIBUTION_APP_KEY, VELVORA_ATTRIBUTION_SECRET_KEY
         """;

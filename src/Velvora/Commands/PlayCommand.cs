@@ -7,7 +7,7 @@ namespace Velvora.Commands;
 /// <summary>
 /// "velvora [options]": the game in a window, or headless. Settings come from the layers (defaults, settings file,
 /// VELVORA_* variables, flags); everything left over must be a play option. Exit codes: 0 done, 1 could not run
-/// (no display, screenshot not written), 2 bad command line or settings.
+/// (no display, asset folder missing or incomplete, screenshot not written), 2 bad command line or settings.
 /// </summary>
 public static class PlayCommand
 {
@@ -46,10 +46,17 @@ public static class PlayCommand
 
         PlayContext MakeContext(bool headless, Func<double> fpsSource) =>
             new(settings, headless, fpsSource) { RoundsWanted = options.Rounds ?? options.AfterRounds };
-        var assets = settings.GetString(VelvoraSettings.AssetRoot);
+        // Before any window opens: without its art the game would only show a blank screen.
+        var assets = GameAssets.Check(settings.GetString(VelvoraSettings.AssetRoot));
+        if (!assets.Ok)
+        {
+            Console.Error.WriteLine($"velvora: {assets.Error}");
+            return 1;
+        }
+        Log.Debug("play", "assets from " + assets.Root);
         return options.Headless
-            ? PlayLoop.RunHeadless(options, MakeContext, assets)
-            : PlayLoop.RunWindow(options, MakeContext, assets, settings.GetString(VelvoraSettings.Font), fps);
+            ? PlayLoop.RunHeadless(options, MakeContext, assets.Root)
+            : PlayLoop.RunWindow(options, MakeContext, assets.Root, settings.GetString(VelvoraSettings.Font), fps);
     }
 
     private static bool IsHttpUrl(string s) =>

@@ -41,6 +41,7 @@ public sealed class PlayOptions
                                     has been on top for --window-seconds S (default 1); else after the rounds
           --server URL              game server to play against (same as the "server" setting)
           --settings FILE           settings file (default: the user's config folder, velvora/settings.json)
+          --version                 print the version and exit (also: velvora serve --version)
           -h, --help                this help
 
         keys: Space/Enter press the main button, Escape closes the top window, F11 toggles fullscreen.
