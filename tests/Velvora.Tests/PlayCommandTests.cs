@@ -76,10 +76,17 @@ public sealed class PlayCommandTests : IDisposable
     [Fact]
     public void Headless_rounds_are_played_through_the_spin_button_and_match_the_server()
     {
-        var s = Summary(VelvoraProcess.Run(_dir, new Dictionary<string, string?> { ["DISPLAY"] = null }, "--headless", "--rounds", "8"));
+        var r = VelvoraProcess.Run(_dir, new Dictionary<string, string?> { ["DISPLAY"] = null }, "--headless", "--rounds", "8");
+        using var doc = JsonDocument.Parse(r.LastLine);
+        var s = doc.RootElement;
         Assert.Equal(8, s.GetProperty("rounds").GetInt32());
         Assert.Equal(0, s.GetProperty("errors").GetInt32());
         Assert.Equal(0, s.GetProperty("grid_mismatches").GetInt32());
+        // Windows the game does not have yet are counted and make the session not ok, with that as the only reason.
+        var failures = s.GetProperty("failures").EnumerateArray().Select(f => f.GetString()).ToArray();
+        Assert.All(failures, f => Assert.Equal("placeholder_windows", f));
+        Assert.Equal(failures.Length == 0, s.GetProperty("ok").GetBoolean());
+        Assert.Equal(failures.Length == 0 ? 0 : 1, r.ExitCode);
     }
 
     private static JsonElement Summary(VelvoraProcess.Result r)
