@@ -42,6 +42,7 @@ public abstract class GameStateTest : IDisposable
         Velvora.Game.UI.PendingWindow.ResetCountsForTests();
         Velvora.Game.Scenes.GameStartup.ResetForTests();
         Velvora.Game.UI.Toast.Instance = null;
+        Velvora.Game.UI.Toast.ResetLastForTests();
         AudioManager.Instance = null;
         Utils.ResetCachesForTests();
         GameDeploymentSettings.Current = new GameDeploymentSettings

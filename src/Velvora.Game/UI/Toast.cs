@@ -58,9 +58,15 @@ public class Toast : Component
         if (Instance == this) Instance = null;
     }
 
+    /// <summary>The text of the last message asked for, shown or not (the session's log and checks read it).</summary>
+    public static string? LastMessage { get; private set; }
+
+    internal static void ResetLastForTests() => LastMessage = null;
+
     /// <summary>Shows <paramref name="msg"/>; nothing happens while no toast exists.</summary>
     public static void Message(string? msg)
     {
+        LastMessage = msg;
         var t = Instance;
         if (t is null || t.IsDestroyed || t.bg is null) return;
         t.Show(msg ?? "");

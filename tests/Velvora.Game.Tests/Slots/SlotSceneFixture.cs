@@ -96,6 +96,8 @@ public sealed class FakeServer : IHttpTransport
     public Velvora.Engine.GameEngine? Engine;
     private readonly Queue<object?> _play = new();
     public readonly List<string> Paths = new();
+    /// <summary>Every request's parameters (query and form), by name.</summary>
+    public readonly List<Dictionary<string, string>> Params = new();
     public Func<string, object?>? Other;
 
     public void Queue(SlotsBean? answer) => _play.Enqueue(answer);
@@ -111,6 +113,15 @@ public sealed class FakeServer : IHttpTransport
     {
         var path = new Uri(call.Url).AbsolutePath.TrimStart('/');
         Paths.Add(path);
+        var p = new Dictionary<string, string>();
+        var uri = new Uri(call.Url);
+        foreach (var part in uri.Query.TrimStart('?').Split('&', StringSplitOptions.RemoveEmptyEntries))
+        {
+            int eq = part.IndexOf('=');
+            if (eq > 0) p[Uri.UnescapeDataString(part[..eq])] = Uri.UnescapeDataString(part[(eq + 1)..]);
+        }
+        if (call.Form is { } form) foreach (var (k, v) in form) p[k] = v;
+        Params.Add(p);
         object? data = path == SlotsService.SlotsPlay ? (_play.Count > 0 ? _play.Dequeue() : null) : Other?.Invoke(path);
         int code = data is null ? 7 : 0;
         var body = "{\"code\":" + code + ",\"time\":" + Velvora.Game.Core.TimeUtils.GetTimeStamp() + ",\"message\":\"\",\"data\":" + (data is null ? "null" : JsonInterface.ToString(data)) + "}";
