@@ -143,6 +143,7 @@ public sealed partial class AutoPlayer
         ["bonus_games"] = bonusGames,
         ["bonus_boards_finished"] = BonusGame.GamesFinished,
         ["placeholder_windows"] = PendingWindow.Opened,
+        ["placeholder_titles"] = PendingWindow.OpenedTitles.GroupBy(t => t).ToDictionary(g => g.Key, g => g.Count()),
         ["lives_claimed"] = livesClaimed,
         ["refused_spins"] = refusals,
         ["presses"] = presses,
