@@ -40,6 +40,7 @@ public abstract class GameStateTest : IDisposable
         SessionErrors.ResetForTests();
         Velvora.Game.Scenes.GameStartup.ResetForTests();
         Velvora.Game.UI.Toast.Instance = null;
+        Velvora.Game.UI.Wheel.ResetStatsForTests();
         AudioManager.Instance = null;
         Utils.ResetCachesForTests();
         GameDeploymentSettings.Current = new GameDeploymentSettings
