@@ -418,11 +418,15 @@ public class HudTests : HudFixture
         foreach (var (open, window, arg) in cases)
         {
             open();
-            var w = Assert.IsType<PendingWindow>(window);
-            Assert.True(w.IsShowing(), w.Object.Name);
-            if (arg is null) Assert.Empty(w.LastData);
-            else Assert.Equal(arg, w.LastData.Single());
-            w.Hide(false);
+            Assert.NotNull(window);
+            Assert.True(window.IsShowing(), window.Object.Name);
+            // A feature's own window takes its arguments its own way; the pending ones keep them.
+            if (window is PendingWindow w)
+            {
+                if (arg is null) Assert.Empty(w.LastData);
+                else Assert.Equal(arg, w.LastData.Single());
+            }
+            window.Hide(false);
         }
         Assert.Equal(0, UIBase.GetWindowCount());
     }
