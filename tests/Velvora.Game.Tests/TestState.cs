@@ -43,6 +43,7 @@ public abstract class GameStateTest : IDisposable
         Velvora.Game.Scenes.GameStartup.ResetForTests();
         Velvora.Game.UI.Toast.Instance = null;
         Velvora.Game.UI.Toast.ResetLastForTests();
+        Velvora.Game.UI.Wheel.ResetStatsForTests();
         AudioManager.Instance = null;
         Utils.ResetCachesForTests();
         GameDeploymentSettings.Current = new GameDeploymentSettings

@@ -155,7 +155,7 @@ public static class HudBuilder
         hud.idCash ??= PendingWindow.Create(engine, layer, "IDCash", "cash_out");
         hud.settings ??= PendingWindow.Create(engine, layer, "Settings", "settings");
         hud.lifeAd ??= PendingWindow.Create(engine, layer, "LifeAd", "more_spins");
-        hud.wheel ??= PendingWindow.Create(engine, layer, "Wheel", "lucky_wheel");
+        hud.wheel ??= Wheel.Create(engine, layer);
         hud.skill ??= PendingWindow.Create(engine, layer, "Skill", "skill");
         hud.pig ??= PendingWindow.Create(engine, layer, "Pig", "piggy_bank");
         hud.luckyBox ??= PendingWindow.Create(engine, layer, "LuckyBox", "lucky_box");

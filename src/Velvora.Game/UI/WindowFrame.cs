@@ -15,8 +15,11 @@ public static class WindowFrame
     public static readonly Vector2 DefaultSize = new(1100, 680);
     public const float TitleFontSize = 52;
 
-    /// <summary>Builds the frame on <paramref name="window"/>'s object; returns the "Content" object.</summary>
-    public static SceneObject Build(GameEngine engine, UIBase window, string titleKey, Vector2? size = null, bool closeButton = true)
+    /// <summary>
+    /// Builds the frame on <paramref name="window"/>'s object; returns the "Content" object. The close button calls
+    /// <paramref name="onClose"/>, by default the window's animated hide.
+    /// </summary>
+    public static SceneObject Build(GameEngine engine, UIBase window, string titleKey, Vector2? size = null, bool closeButton = true, Action? onClose = null)
     {
         var root = window.Object;
         root.Rect.Stretch();
@@ -36,7 +39,7 @@ public static class WindowFrame
         title.Object.AddComponent<LocalizedText>().key = titleKey;
 
         if (closeButton)
-            UiKit.Button(content, "Close", UiKit.Sprite(engine, "btn_close"), new Vector2(s.X / 2 - 40, s.Y / 2 - 40), () => window.Hide(true));
+            UiKit.Button(content, "Close", UiKit.Sprite(engine, "btn_close"), new Vector2(s.X / 2 - 40, s.Y / 2 - 40), onClose ?? (() => window.Hide(true)));
         return content;
     }
 }
