@@ -33,6 +33,8 @@ public sealed class Catalog
         ("`FreeSpinAnimator.system`", "`coin_*` particles with `banner_free_spins_win` (`_id`)"),
         ("`UIController.skillIcons[id − 1]`", "`skill_{id}` (id 1 … 5)"),
         ("`Toast.bg`", "`toast_bg`"),
+        ("`BonusGame` items / item \"Image\" / `rewardTemplate` / `pointer` / `count`", "`bonus_tile` / `bonus_cover` / `bonus_badge` / `bonus_hand` / `bonus_counter`, on `bonus_board`"),
+        ("`Wheel.content` / `spin` / `nextLevel` / `level`", "`wheel_disc` (under `wheel_rim` or `wheel_rim_lit`, `wheel_hub`, `wheel_pointer`) / on `wheel_hub` / `wheel_next` / `wheel_level_banner`"),
         ("`AudioManager.BGM`, `BGM_rolling[0]`, `BGM_rolling[1]`, `BGM_freespin`, `BGM_link`", "`audio/music/BGM.wav`, `BGM_rolling_0.wav`, `BGM_rolling_1.wav`, `BGM_freespin.wav`, `BGM_link.wav`"),
         ("`AudioManager.lightning[i]`", "`audio/sfx/lightning_{i}.wav`"),
         ("every other `AudioManager` clip field", "`audio/sfx/{field name}.wav` (e.g. `spinstop`, `linkstar`, `token`)"),

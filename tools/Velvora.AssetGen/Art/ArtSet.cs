@@ -22,6 +22,7 @@ public static class ArtSet
             ("fx", "Effects: win plate, stars, sweep light, anticipation lights, link bolts, win banners and coin/chip particles. Win lines are drawn by code.", () => new FxArt(fonts).All()),
             ("hud", "The main-screen HUD around the reels.", () => new HudArt(fonts).All()),
             ("windows", "Pop-up window parts: frame, title ribbon, buttons, badges, toast and small widgets.", () => new WindowArt(fonts).All()),
+            ("features", "Feature windows: the bonus pick board with its items, and the lucky wheel (disc, rim, pointer, hub, stand and captions).", () => new FeatureArt(fonts).All()),
         };
         var drawn = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         foreach (var (name, description, draw) in atlases)
@@ -49,6 +50,10 @@ public static class ArtSet
             drawn[bg.Name] = bg;
             progress($"sprite {bg.Name}: {bg.Width} × {bg.Height}");
         }
-        if (sheetDir != null) MockScreen.Write(Path.Combine(sheetDir, "mock_screen.png"), drawn, fonts);
+        if (sheetDir != null)
+        {
+            MockScreen.Write(Path.Combine(sheetDir, "mock_screen.png"), drawn, fonts);
+            FeatureMock.Write(Path.Combine(sheetDir, "mock_features.png"), drawn, fonts);
+        }
     }
 }
