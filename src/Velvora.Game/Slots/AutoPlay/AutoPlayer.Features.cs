@@ -142,6 +142,7 @@ public sealed partial class AutoPlayer
         ["link_rounds"] = linkRounds,
         ["bonus_games"] = bonusGames,
         ["bonus_boards_finished"] = BonusGame.GamesFinished,
+        ["wheel_spins"] = Wheel.SpinsPlayed,
         ["placeholder_windows"] = PendingWindow.Opened,
         ["placeholder_titles"] = PendingWindow.OpenedTitles.GroupBy(t => t).ToDictionary(g => g.Key, g => g.Count()),
         ["lives_claimed"] = livesClaimed,

@@ -38,6 +38,7 @@ public sealed partial class AutoPlayer
         {
             BonusGame board => DriveBoard(board),
             BonusAnother offer => DriveOffer(offer),
+            Wheel wheel => DriveWheel(wheel),
             _ => false,
         };
         if (pressed)
@@ -47,7 +48,7 @@ public sealed partial class AutoPlayer
             _tapPause = WindowTapPause;
             return;
         }
-        if (top is BonusGame or BonusAnother)
+        if (top is BonusGame or BonusAnother or Wheel)
         {
             // Waiting for the server or for the window's own animation; a window that never moves on is stuck.
             if (_windowTime > StuckAfter)
@@ -93,6 +94,14 @@ public sealed partial class AutoPlayer
             return Tap(offer.Object.Find("Content/Watch"));
         }
         return Tap(offer.Object.Find("Content/Claim"));
+    }
+
+    /// <summary>Spins while free spins are left, then closes.</summary>
+    private bool DriveWheel(Wheel wheel)
+    {
+        if (wheel.running) return false;
+        if (LocalPlayer.GetWheelRemain() > 0) return Tap(wheel.Object.Find("Content/Spin"));
+        return Tap(wheel.Object.Find("Content/Close"));
     }
 
     /// <summary>Counts one error of the session and logs why.</summary>
