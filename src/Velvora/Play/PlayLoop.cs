@@ -40,13 +40,12 @@ public static class PlayLoop
                 long target = options.ScreenshotFile != null && options.AfterRounds is null ? options.AfterFrames ?? DefaultScreenshotFrames : long.MaxValue;
                 long frames = 0;
                 var moment = WindowMoment.For(options);
-                var wall = Stopwatch.StartNew();
                 while (!backend.Window.ShouldClose)
                 {
                     engine.RunFrame();
                     frames++;
                     if (frames >= target) break;
-                    if (moment?.Reached(wall.Elapsed.TotalSeconds) == true) break;
+                    if (moment?.Reached(engine.Time.GameTime) == true) break;
                     if (options.AfterRounds is { } r && (context.RoundsPlayed >= r || GameEntry.Probe is { Finished: true })) break;
                 }
                 if (options.ScreenshotFile is { } file)
