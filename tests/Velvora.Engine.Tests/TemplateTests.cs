@@ -54,5 +54,14 @@ public class TemplateTests
         Assert.Equal(2, parent.Children.Count);
         Assert.NotSame(second.GetComponent<Cell>()!.Count, cc.Count);
         host.Frame();
+
+        // Each copy lays out its own lines: none writes into another's.
+        var other = second.GetComponent<Cell>()!.Count!;
+        cc.Count.Text = "5K";
+        other.Text = "0.30";
+        cc.Count.ApplyLayout();
+        other.ApplyLayout();
+        Assert.Equal("5K", cc.Count.Lines[0]);
+        Assert.Equal("0.30", other.Lines[0]);
     }
 }

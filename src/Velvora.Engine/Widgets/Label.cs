@@ -143,6 +143,15 @@ public sealed partial class Label : Graphic, ILayoutController
         _lines = lines;
     }
 
+    // A copy must not write its lines into the original's arrays (both would show the text set last).
+    protected override void OnCopied(Component original)
+    {
+        base.OnCopied(original);
+        _lines = (string[])_lines.Clone();
+        _wrap = (int[])_wrap.Clone();
+        _trial = (int[])_trial.Clone();
+    }
+
     // Counters and balances change text every few frames: the line array is kept while the count holds, so a text
     // change costs no more than the caller's string.
     private string[] LineArray(int count) => _lines.Length == count ? _lines : new string[count];
