@@ -126,7 +126,7 @@ public sealed partial class AutoPlayer
         _busy = false;
         _quiet = quiet;
         if (answer is not null) return true;
-        errors++;
+        CountError("the server refused a feature call (code " + ApiManager.LastCode + ")");
         return false;
     }
 

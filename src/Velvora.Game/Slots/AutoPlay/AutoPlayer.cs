@@ -145,7 +145,7 @@ public sealed partial class AutoPlayer : Component
     private void OnRefused()
     {
         refusals++;
-        errors++;
+        CountError("the server refused a spin (code " + Velvora.Game.Net.ApiManager.LastCode + ")");
         _expected = null;
     }
 
@@ -191,6 +191,7 @@ public sealed partial class AutoPlayer : Component
             Hook();
             if (!_hooked) return;
         }
+        bool awaiting = AwaitingServer();
         if (_busy)
         {
             WatchVideo();
@@ -205,6 +206,7 @@ public sealed partial class AutoPlayer : Component
             _quiet = 0;
             return;
         }
+        if (awaiting) return;
         float dt = Time.RealDeltaTime;
         _quiet += dt;
         if (UIBase.GetWindowCount() > 0)
@@ -302,13 +304,13 @@ public sealed partial class AutoPlayer : Component
         if (_videoSince < VideoPatience) return;
         _awaitingVideo = false;
         _busy = false;
-        errors++;
+        CountError("a video for lives did not close within " + VideoPatience + " s");
     }
 
     private void Unstick(SpinController spin)
     {
         stuck++;
-        errors++;
+        CountError("nothing moved for " + StuckAfter + " s; the button was released");
         _quiet = 0;
         PLog.Log("auto-player: nothing moved for " + StuckAfter + " s; releasing the button");
         spin.OnSlotsStopped(false);
