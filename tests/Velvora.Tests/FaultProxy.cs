@@ -11,7 +11,7 @@ namespace Velvora.Tests;
 /// answer back (by path and the call's number on that path), <see cref="Down"/> drops every connection unanswered.
 /// Records every request with its envelope code. Thread-safe.
 /// </summary>
-internal sealed class FaultProxy : IDisposable
+public sealed class FaultProxy : IDisposable
 {
     /// <summary>One request as the proxy saw it; <see cref="Code"/> is the envelope's code, none when it was dropped.</summary>
     public sealed record Seen(string Path, string Signature, double At, int Number, int? Code);
@@ -25,6 +25,9 @@ internal sealed class FaultProxy : IDisposable
 
     /// <summary>How long to hold the answer to the n-th call (1-based) of a path back, before forwarding it.</summary>
     public Func<string, int, TimeSpan> Delay = static (_, _) => TimeSpan.Zero;
+
+    /// <summary>An envelope to answer the n-th call (1-based) of a path with, instead of forwarding it; none forwards.</summary>
+    public Func<string, int, string?> Answer = static (_, _) => null;
 
     /// <summary>While set, requests are dropped without an answer, as by a server that is not there.</summary>
     public volatile bool Down;
@@ -86,6 +89,12 @@ internal sealed class FaultProxy : IDisposable
                 ctx.Response.Abort();
                 return;
             }
+            if (Answer(path, number) is { } scripted)
+            {
+                Record(new Seen(path, signature, at, number, Code(scripted)));
+                await Reply(ctx, 200, scripted);
+                return;
+            }
             var wait = Delay(path, number);
             if (wait > TimeSpan.Zero) await Task.Delay(wait);
             using var forward = new HttpRequestMessage(new HttpMethod(ctx.Request.HttpMethod), _target + path + query);
@@ -94,16 +103,21 @@ internal sealed class FaultProxy : IDisposable
             using var answer = await _upstream.SendAsync(forward);
             var text = await answer.Content.ReadAsStringAsync();
             Record(new Seen(path, signature, at, number, Code(text)));
-            var bytes = Encoding.UTF8.GetBytes(text);
-            ctx.Response.StatusCode = (int)answer.StatusCode;
-            ctx.Response.ContentType = "application/json";
-            await ctx.Response.OutputStream.WriteAsync(bytes);
-            ctx.Response.Close();
+            await Reply(ctx, (int)answer.StatusCode, text);
         }
         catch (Exception e) when (e is HttpListenerException or HttpRequestException or IOException or ObjectDisposedException or InvalidOperationException)
         {
             try { ctx.Response.Abort(); } catch (ObjectDisposedException) { }
         }
+    }
+
+    private static async Task Reply(HttpListenerContext ctx, int status, string body)
+    {
+        var bytes = Encoding.UTF8.GetBytes(body);
+        ctx.Response.StatusCode = status;
+        ctx.Response.ContentType = "application/json";
+        await ctx.Response.OutputStream.WriteAsync(bytes);
+        ctx.Response.Close();
     }
 
     private void Record(Seen s)

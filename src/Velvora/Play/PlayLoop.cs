@@ -85,12 +85,13 @@ public static class PlayLoop
             : options.Frames ?? MaxSessionFrames(options.Rounds ?? options.AfterRounds);
         int? roundTarget = options.Rounds ?? options.AfterRounds;
         long frames = 0;
+        var pacer = new HeadlessPacer(static () => Velvora.Game.Net.Networking.LiveCount > 0, () => watch.Elapsed.TotalSeconds, static () => Thread.Sleep(1));
         try
         {
             while (!window.ShouldClose && frames < frameTarget && (roundTarget is not { } r || context.RoundsPlayed < r))
             {
                 // While the session only waits for the lives clock, time runs in the engine's longest frame.
-                clock.Advance(GameEntry.Probe is { Idle: true } ? IdleStep : HeadlessStep);
+                clock.Advance(pacer.Next(GameEntry.Probe is { Idle: true } ? IdleStep : HeadlessStep));
                 engine.RunFrame();
                 frames++;
                 if (untilFinished && GameEntry.Probe is { Finished: true }) break;
