@@ -164,6 +164,22 @@ public class NetworkingTests : HeadlessGameTest
     }
 
     [Fact]
+    public void The_reconnect_pill_shows_while_a_call_that_failed_twice_is_retried()
+    {
+        var pill = Velvora.Game.UI.ReconnectIndicator.Build(Engine, Engine.Scenes.Persistent.CreateObject("Hud"));
+        _t.Answer = _ => new HttpOutcome(true, 0, null);
+        ApiManager.PlaySlots(null);
+        RunWall(1);
+        Assert.False(pill.Visible);
+        RunWall(1.5);
+        Assert.True(pill.Visible);
+        Assert.Equal("Reconnecting…", Host.TextOf("Hud/Reconnect/Panel/Text"));
+        _t.Answer = _ => ScriptedTransport.Ok("{\"code\":0,\"time\":5}");
+        RunWall(4.2);
+        Assert.False(pill.Visible);
+    }
+
+    [Fact]
     public void A_body_that_looks_like_json_but_does_not_decode_is_retried_not_thrown()
     {
         int n = 0;
