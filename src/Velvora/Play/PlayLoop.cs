@@ -85,7 +85,9 @@ public static class PlayLoop
             : options.Frames ?? MaxSessionFrames(options.Rounds ?? options.AfterRounds);
         int? roundTarget = options.Rounds ?? options.AfterRounds;
         long frames = 0;
-        var pacer = new HeadlessPacer(static () => Velvora.Game.Net.Networking.LiveCount > 0, () => watch.Elapsed.TotalSeconds, static () => Thread.Sleep(1));
+        double Wall() => watch.Elapsed.TotalSeconds;
+        var pacer = new HeadlessPacer(static () => Velvora.Game.Net.Networking.LiveCount > 0, Wall,
+            () => HeadlessPacer.Doze(() => engine.MainThread.Pending > 0, Wall, HeadlessStep));
         try
         {
             while (!window.ShouldClose && frames < frameTarget && (roundTarget is not { } r || context.RoundsPlayed < r))

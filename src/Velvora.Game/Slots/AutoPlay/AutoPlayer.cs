@@ -155,7 +155,7 @@ public sealed partial class AutoPlayer : Component
         if (_expected is { } bean && !GridMatches(bean))
         {
             gridMismatches++;
-            PLog.Log("auto-player: grid on screen differs from the answer: " + LastMismatch);
+            SessionErrors.Record("auto-player: round " + (rounds + 1) + ": the grid on screen differs from the answer: " + LastMismatch);
         }
         _expected = null;
     }
