@@ -145,7 +145,9 @@ public sealed partial class AutoPlayer : Component
     private void OnRefused()
     {
         refusals++;
-        CountError("the server refused a spin (code " + Velvora.Game.Net.ApiManager.LastCode + ")");
+        var known = LocalPlayer.GetLocalStatus();
+        CountError("round " + (rounds + 1) + ": the server refused a spin (code " + Velvora.Game.Net.ApiManager.LastCode + "; the game's status "
+            + (known?.status ?? 0) + ", free spins " + (known?.free_spin_info?.progress ?? -1) + ", link re-spins " + (known?.link_info?.progress ?? -1) + ")");
         _expected = null;
     }
 
