@@ -32,6 +32,7 @@ public abstract class GameStateTest : IDisposable
         LocalSettings.ResetInstance();
         LocalAdState.ResetInstance();
         Networking.ResetForTests();
+        ApiManager.ResetForTests();
         AttributionSdk.ResetForTests();
         SdkJournal.ClearForTests();
         UIUtils.ResetForTests();

@@ -126,6 +126,24 @@ public sealed class FlowTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task CallsOfTwoEndpointsSignedAlikeAreTwoRequestsEachReplayingItsOwnAnswer()
+    {
+        var p = _server.NewPlayer();
+        await p.GuestLogin();
+        var spin = await p.Post("api/slots/play");
+        // No parameters and the same second: the same signature, since the path is not signed.
+        var wheel = await p.Post("api/slots/wheel/play", tick: false);
+        Assert.Equal(spin.Body, wheel.Body);
+        Assert.Equal(0, spin.Code);
+        Assert.Equal(0, wheel.Code);
+        Assert.NotNull(spin.Data!["slots"]);
+        Assert.Null(wheel.Data!["slots"]); // the wheel's own answer, not the spin's
+        Assert.Equal(spin.Json["data"]!.ToJsonString(), (await p.Resend(spin)).Json["data"]!.ToJsonString());
+        Assert.Equal(wheel.Json["data"]!.ToJsonString(), (await p.Resend(wheel)).Json["data"]!.ToJsonString());
+        Assert.Empty(await _server.LedgerMismatches());
+    }
+
+    [Fact]
     public async Task ADeviceWithAWrongClockPlaysNormally()
     {
         var p = _server.NewPlayer();

@@ -144,7 +144,7 @@ public sealed partial class Label : Graphic, ILayoutController
     }
 
     // A copy must not write its lines into the original's arrays (both would show the text set last).
-    protected override void OnCopied(Component original)
+    protected override void OnCopied(Components.Component original)
     {
         base.OnCopied(original);
         _lines = (string[])_lines.Clone();

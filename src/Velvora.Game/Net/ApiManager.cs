@@ -12,7 +12,7 @@ namespace Velvora.Game.Net;
 /// <summary>
 /// The typed game-server calls. Each returns at once; its callback runs later on the main thread with the
 /// decoded record, or none when the server refused. Failed transfers are retried without end (2, 4, 8, 16,
-/// then every 30 s), so a caller never hears of them.
+/// then every 30 s of wall-clock time), so a caller never hears of them.
 /// </summary>
 public sealed class ApiManager : BaseApiManager
 {
@@ -57,6 +57,7 @@ public sealed class ApiManager : BaseApiManager
     public static bool OnGlobalServerBeanFetched<T>(ServerBean<T>? bean, Action<T?>? callback)
     {
         if (bean is null) return false;
+        LastCode = bean.code;
         LocalPlayer.UpdateServerTime(bean.time);
         if (bean.tag is not null) PushSdk.SetTags(bean.tag);
         if (bean.events is not null)
@@ -71,6 +72,24 @@ public sealed class ApiManager : BaseApiManager
     }
 
     public const int RestartCode = 1100;
+
+    /// <summary>The server's refusal of a request's signature: the game signs with another key than the server's.</summary>
+    public const int BadSignatureCode = 1001;
+
+    /// <summary>The code of the last envelope handled (main thread; read by a callback that got none, to say why).</summary>
+    public static int LastCode { get; private set; }
+
+    /// <summary>
+    /// The code with which the server refused the last sign-in (<see cref="Login"/>), 0 while none was refused
+    /// since it was sent. The loading screen shows it; a refused sign-in is not sent again by itself.
+    /// </summary>
+    public static int LoginRefusal { get; private set; }
+
+    internal static void ResetForTests()
+    {
+        LastCode = 0;
+        LoginRefusal = 0;
+    }
 
     // The query carries the signature and the installation id: logs get the path only.
     private static string StripQuery(string url)
@@ -97,7 +116,14 @@ public sealed class ApiManager : BaseApiManager
     public static void Login(Action<LoginBean>? callback)
     {
         bool guest = string.IsNullOrEmpty(LocalPlayer.GetAuthorization());
-        Call<LoginBean>(guest ? SlotsService.Guest : SlotsService.AutoLogin, SlotsService.LoginParams(), ApplyLogin(callback), guest);
+        LoginRefusal = 0;
+        var apply = ApplyLogin(callback);
+        Call<LoginBean>(guest ? SlotsService.Guest : SlotsService.AutoLogin, SlotsService.LoginParams(), login =>
+        {
+            // 1100 restarts the game, which signs in afresh; anything else leaves the loading screen with the reason.
+            if (login is null && LastCode != RestartCode) LoginRefusal = LastCode;
+            apply(login);
+        }, guest);
     }
 
     public static void PassDayLogin(Action<LoginBean>? callback)

@@ -10,18 +10,24 @@ namespace Velvora.Game.Net;
 
 /// <summary>
 /// The HTTP request runner: a component on the object "Networking", made on first use in the engine's kept-across-
-/// loads scene. Each request runs as a frame-driven sequence of this component: wait its delay (real time), send
-/// through <see cref="Transport"/>, wait for the transfer, then call its handler — always on the main thread, never
-/// inside the call that started it. An answer counts only when its body looks like JSON. A cancelled request sends
-/// nothing more and never calls its handler. Static operations are main-thread only.
+/// loads scene. Each request runs as a frame-driven sequence of this component: wait its delay, send through
+/// <see cref="Transport"/>, wait for the transfer (at most its time-out), then call its handler — always on the main
+/// thread, never inside the call that started it. An answer counts only when its body looks like JSON. A cancelled
+/// request sends nothing more and never calls its handler. Static operations are main-thread only.
+/// <para>Delays and time-outs are measured on <see cref="Clock"/>, the wall clock, never on the engine's clock: the
+/// server answers in wall time, and a headless session whose clock runs far ahead of it must not hammer it.</para>
 /// </summary>
 public sealed class Networking : Component
 {
     public const string ObjectName = "Networking";
     public const int MinTimeoutSeconds = 8;
 
+    /// <summary>Consecutive failed attempts after which a request counts as reconnecting (the first retry failed too).</summary>
+    public const int ReconnectingAfterFailures = 2;
+
     private static Networking? s_instance;
     private static IHttpTransport? s_transport;
+    private static IClock s_clock = new StopwatchClock();
 
     /// <summary>Live requests, for cancellation (their retry waits included).</summary>
     private readonly List<Request> mRequests = new();
@@ -35,6 +41,16 @@ public sealed class Networking : Component
     {
         get => s_transport ??= new EngineHttpTransport();
         set => s_transport = value;
+    }
+
+    /// <summary>
+    /// The time source of retry delays and time-outs, in seconds: the wall clock unless a test sets another. Read on
+    /// the main thread, once per frame per waiting request.
+    /// </summary>
+    public static IClock Clock
+    {
+        get => s_clock;
+        set => s_clock = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>The runner of the running engine (made when missing).</summary>
@@ -51,6 +67,21 @@ public sealed class Networking : Component
 
     /// <summary>Requests currently live (in flight or waiting for a retry).</summary>
     public static int LiveCount => s_instance is { IsDestroyed: false } n ? n.mRequests.Count : 0;
+
+    /// <summary>
+    /// True while a live request has failed <see cref="ReconnectingAfterFailures"/> attempts in a row and is being
+    /// tried again: the game is reconnecting (the loading screen and the HUD say so).
+    /// </summary>
+    public static bool IsReconnecting
+    {
+        get
+        {
+            if (s_instance is not { IsDestroyed: false } n) return false;
+            foreach (var r in n.mRequests)
+                if (r.Failures >= ReconnectingAfterFailures) return true;
+            return false;
+        }
+    }
 
     protected override void Awake() => _mainThread = Environment.CurrentManagedThreadId;
 
@@ -175,7 +206,11 @@ public sealed class Networking : Component
 
     private IEnumerator RunRequest(Request request, float delay)
     {
-        if (delay > 0) yield return Wait.RealSeconds(delay);
+        if (delay > 0)
+        {
+            double due = s_clock.Now + delay;
+            while (s_clock.Now < due && !request.Canceled) yield return null;
+        }
         if (request.Canceled)
         {
             mRequests.Remove(request);
@@ -185,7 +220,9 @@ public sealed class Networking : Component
         request.Transfer = transfer;
         request.Attempts++;
         var form = request.Method == "post" ? request.Form ?? new OrderedDictionary<string, string>() : null;
-        var call = new HttpCall(request.Url, form is not null, form, request.Headers, TimeSpan.FromSeconds(Math.Max(MinTimeoutSeconds, request.Timeout)));
+        int timeout = Math.Max(MinTimeoutSeconds, request.Timeout);
+        var call = new HttpCall(request.Url, form is not null, form, request.Headers, TimeSpan.FromSeconds(timeout));
+        double deadline = s_clock.Now + timeout;
         try { Transport.Send(call, transfer.Token, transfer.Complete); }
         catch (Exception e)
         {
@@ -193,7 +230,16 @@ public sealed class Networking : Component
             transfer.Complete(new HttpOutcome(true, 0, null));
         }
         // At least one frame passes, so a handler never runs inside the call that started the request.
-        do yield return null;
+        do
+        {
+            yield return null;
+            // The transport keeps its own time-out; this one holds for any transport, on the same clock as the retries.
+            if (!transfer.Done && !request.Canceled && s_clock.Now >= deadline)
+            {
+                transfer.Complete(new HttpOutcome(true, 0, null));
+                transfer.Cancel();
+            }
+        }
         while (!transfer.Done && !request.Canceled);
         transfer.Dispose();
         request.Transfer = null;
@@ -208,6 +254,7 @@ public sealed class Networking : Component
     private void Finish(Request request, HttpOutcome outcome)
     {
         bool ok = !outcome.NetworkError && outcome.StatusCode is >= 200 and < 400 && LooksLikeJson(outcome.Body);
+        request.Failures = ok ? 0 : request.Failures + 1;
         if (!ok && request.RetryTimes > 0)
         {
             request.RetryTimes -= 1;
@@ -281,6 +328,7 @@ public sealed class Networking : Component
         }
         s_instance = null;
         s_transport = null;
+        s_clock = new StopwatchClock();
     }
 }
 

@@ -19,7 +19,7 @@ public sealed class Request
     public int Timeout { get; set; } = 8;
     /// <summary>Attempts still allowed after a failed one.</summary>
     public int RetryTimes { get; set; }
-    /// <summary>Real-time wait before a retry, seconds.</summary>
+    /// <summary>Wall-clock wait before a retry, seconds.</summary>
     public float RetryInterval { get; set; } = 1f;
     /// <summary>Called once when the request ends, never after a cancellation.</summary>
     public Action<Response>? Handler { get; set; }
@@ -30,10 +30,13 @@ public sealed class Request
     /// <summary>Attempts made so far (for the retry schedule and the logs).</summary>
     public int Attempts { get; internal set; }
 
+    /// <summary>Failed attempts in a row; 0 after an answer that counted.</summary>
+    public int Failures { get; internal set; }
+
     /// <summary>The attempt in flight, none between attempts.</summary>
     internal Networking.Transfer? Transfer { get; set; }
 
-    /// <summary>Runs the request again after <paramref name="delayed"/> seconds of real time (not once it is cancelled).</summary>
+    /// <summary>Runs the request again after <paramref name="delayed"/> seconds of wall-clock time (not once it is cancelled).</summary>
     public void Retry(int retryTimes = 0, float delayed = 0)
     {
         if (Canceled) return;

@@ -136,6 +136,7 @@ public sealed partial class LinkSlotsScene : ISceneBuilder
         var top = scene.CreateObject("Overlay");
         top.Rect.Stretch();
         gm.loadingServer = LoadingServer.Build(top, res);
+        ReconnectIndicator.Build(engine, top);
         canvas.SetActive(true);
         LastRoot = gm;
         yield return 1f;

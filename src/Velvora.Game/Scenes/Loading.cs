@@ -85,8 +85,21 @@ public sealed class Loading : Component
         if (_languageChanged is not null) Localization.UnRegiste(_languageChanged);
     }
 
-    /// <summary>The step the screen waits for: "loading_login", "loading_config", "loading_scene" (then "loading").</summary>
-    public string StatusKey => !LoggedIn ? "loading_login" : !ConfigLoaded ? "loading_config" : progress < 100 ? "loading_scene" : "loading";
+    /// <summary>
+    /// The step the screen waits for: "loading_login", "loading_config", "loading_scene" (then "loading"); while a
+    /// call of the first two steps keeps failing "loading_reconnecting", and once the server refused the sign-in
+    /// "loading_key_refused" (the signing key) or "loading_refused".
+    /// </summary>
+    public string StatusKey => !LoggedIn ? SignInKey() : !ConfigLoaded ? Reconnecting("loading_config") : progress < 100 ? "loading_scene" : "loading";
+
+    private static string SignInKey() => ApiManager.LoginRefusal switch
+    {
+        0 => Reconnecting("loading_login"),
+        ApiManager.BadSignatureCode => "loading_key_refused",
+        _ => "loading_refused",
+    };
+
+    private static string Reconnecting(string key) => Networking.IsReconnecting ? "loading_reconnecting" : key;
 
     // Texts change only when the step or the language does, so the frame loop allocates nothing.
     private void ShowTexts()

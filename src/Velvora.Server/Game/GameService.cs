@@ -282,11 +282,26 @@ public sealed class GameService
         return e with { DataJson = node.ToJsonString(Json.Options) };
     }
 
+    /// <summary>
+    /// The key a request's answer is kept under, and the answer kept under it if it was applied before. The path
+    /// is not signed, so two different calls with the same parameters signed in the same second (a bonus end and
+    /// the next spin, both without parameters) carry the same signature; they are different requests, and the
+    /// one that meets a kept answer of another endpoint is kept under its signature joined with its path.
+    /// </summary>
+    private static string ReplayKey(IStoreWriter w, long playerId, string signature, string path, out StoredReply? kept)
+    {
+        kept = w.FindReply(playerId, signature);
+        if (kept is null || kept.Path == path) return signature;
+        var key = signature + " " + path;
+        kept = w.FindReply(playerId, key);
+        return key;
+    }
+
     /// <summary>The heart of exactly-once: replay, floor, rule, invariant, store.</summary>
     private Envelope Apply(IStoreWriter w, PlayerRow player, RequestInfo request, Func<GameCall, GameOutcome> action, Effects effects, Prepared? prepared = null, bool ofStateAlone = false)
     {
         var p = request.Params;
-        var kept = w.FindReply(player.Id, p.Signature);
+        var key = ReplayKey(w, player.Id, p.Signature, request.Path, out var kept);
         if (kept is not null)
         {
             // Same code, message and record; only "time" is the current one, since the client sets its clock offset from it.
@@ -334,7 +349,7 @@ public sealed class GameService
         if (newMoney < 0 || state.Chips < 0) throw new IntegrityException($"{request.Path}: balance below zero");
 
         var envelope = new Envelope(0, "ok", prepared is not null ? prepared.DataJson : Json.SerializeObject(outcome.Data));
-        var requestId = w.AddRequest(player.Id, p.Signature, request.Path, p.Timestamp, now,
+        var requestId = w.AddRequest(player.Id, key, request.Path, p.Timestamp, now,
             new StoredReply(0, envelope.Code, envelope.Message, envelope.DataJson, envelope.TagJson, envelope.EventJson, prepared?.PackedData));
         foreach (var row in rows) w.AddLedger(row with { RequestId = requestId });
         call?.RunAfterApplied(requestId);

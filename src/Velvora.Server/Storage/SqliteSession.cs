@@ -83,12 +83,12 @@ internal sealed class SqliteSession : IStoreWriter, IDisposable
 
     public StoredReply? FindReply(long playerId, string signature)
     {
-        using var r = Cmd("SELECT id, code, message, data_json, tag_json, event_json, data_packed FROM requests WHERE player_id = $p AND signature = $s",
+        using var r = Cmd("SELECT id, code, message, data_json, tag_json, event_json, data_packed, path FROM requests WHERE player_id = $p AND signature = $s",
             ("$p", playerId), ("$s", signature)).ExecuteReader();
         if (!r.Read()) return null;
         var data = !r.IsDBNull(6) ? AnswerPacking.Unpack((byte[])r.GetValue(6)) : r.IsDBNull(3) ? null : r.GetString(3);
         return new StoredReply(r.GetInt64(0), r.GetInt32(1), r.GetString(2),
-            data, r.IsDBNull(4) ? null : r.GetString(4), r.IsDBNull(5) ? null : r.GetString(5));
+            data, r.IsDBNull(4) ? null : r.GetString(4), r.IsDBNull(5) ? null : r.GetString(5), Path: r.GetString(7));
     }
 
     public LedgerTotals SumLedger(long playerId)

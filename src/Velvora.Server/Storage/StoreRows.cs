@@ -27,7 +27,8 @@ public sealed class PlayerRow
 
 /// <summary>An applied request's answer, kept so that a re-sent copy gets it back unchanged.</summary>
 /// <param name="PackedData"><paramref name="DataJson"/> already in its stored form, when packed ahead of the writer.</param>
-public sealed record StoredReply(long RequestId, int Code, string Message, string? DataJson, string? TagJson, string? EventJson, byte[]? PackedData = null);
+/// <param name="Path">The endpoint the kept answer belongs to (filled when read back).</param>
+public sealed record StoredReply(long RequestId, int Code, string Message, string? DataJson, string? TagJson, string? EventJson, byte[]? PackedData = null, string? Path = null);
 
 /// <summary>Which balance a ledger row moves.</summary>
 public enum BalanceKind { Money = 1, Chips = 2 }

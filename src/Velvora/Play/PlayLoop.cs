@@ -88,13 +88,16 @@ public static class PlayLoop
         int? roundTarget = options.Rounds ?? options.AfterRounds;
         long frames = 0;
         var moment = WindowMoment.For(options);
+        double Wall() => watch.Elapsed.TotalSeconds;
+        var pacer = new HeadlessPacer(static () => Velvora.Game.Net.Networking.LiveCount > 0, Wall,
+            () => HeadlessPacer.Doze(() => engine.MainThread.Pending > 0, Wall, HeadlessStep));
         try
         {
             while (!window.ShouldClose && frames < frameTarget && (roundTarget is not { } r || context.RoundsPlayed < r))
             {
                 if (moment?.Reached(clock.Now) == true) break;
                 // While the session only waits for the lives clock, time runs in the engine's longest frame.
-                clock.Advance(GameEntry.Probe is { Idle: true } ? IdleStep : HeadlessStep);
+                clock.Advance(pacer.Next(GameEntry.Probe is { Idle: true } ? IdleStep : HeadlessStep));
                 engine.RunFrame();
                 frames++;
                 if (untilFinished && GameEntry.Probe is { Finished: true }) break;

@@ -1,6 +1,9 @@
 using System.Globalization;
 using Velvora.Engine;
 using Velvora.Engine.Components;
+using Velvora.Game.Core;
+using Velvora.Game.Net;
+using Velvora.Game.Player;
 using Velvora.Game.Scenes;
 using Velvora.Game.Slots;
 
@@ -58,6 +61,39 @@ public sealed class SessionProbe : Component
             // A plain headless run ends once the start-up has handed over to the slot machine.
             Finished = true;
         }
+        if (_context.Headless) CheckSignIn();
+    }
+
+    /// <summary>Virtual seconds a headless session waits for its first sign-in before it ends.</summary>
+    public const double SignInDeadline = 60;
+
+    private bool _signedIn;
+
+    /// <summary>True once the headless session gave up for want of a sign-in.</summary>
+    public bool SignInFailed { get; private set; }
+
+    // A server that is not there or refuses this game's key must end the session with the reason, not leave it
+    // running to the frame cap.
+    private void CheckSignIn()
+    {
+        if (_signedIn || SignInFailed) return;
+        if (LocalPlayer.LoginBean is not null)
+        {
+            _signedIn = true;
+            return;
+        }
+        if (Time.RealTime < SignInDeadline) return;
+        SignInFailed = true;
+        Finished = true;
+        var url = GameDeploymentSettings.Current.BaseUrl;
+        int code = ApiManager.LoginRefusal;
+        string why = code switch
+        {
+            0 => "no answer",
+            ApiManager.BadSignatureCode => "the server refused the signing key (code " + code + ")",
+            _ => "the server refused the sign-in (code " + code + ")",
+        };
+        SessionErrors.Record("could not sign in to the game server at " + url + " within " + SignInDeadline + " s: " + why);
     }
 
     /// <summary>The game's figures for the session summary, in the order they are written.</summary>

@@ -1,5 +1,6 @@
 using Link;
 using Tov.Messenge;
+using Velvora.Engine.Timing;
 using Velvora.Game.Core;
 using Velvora.Game.Net;
 using Velvora.Game.Player;
@@ -10,12 +11,35 @@ namespace Velvora.Game.Tests.Net;
 public class NetworkingTests : HeadlessGameTest
 {
     private readonly ScriptedTransport _t;
+    private readonly ManualClock _wall = new();
 
     public NetworkingTests() : base(step: 0.25f)
     {
         _t = new ScriptedTransport(Host);
         Networking.Transport = _t;
+        Networking.Clock = _wall;
         GameDeploymentSettings.Current.BaseUrl = "http://game.test/";
+    }
+
+    private const double WallStep = 0.05;
+
+    /// <summary>Moves the wall clock on by <paramref name="seconds"/> in small steps, running <paramref name="frames"/> engine frames (a quarter second each) per step.</summary>
+    private void RunWall(double seconds, int frames = 1)
+    {
+        for (int i = 0; i < (int)Math.Round(seconds / WallStep); i++)
+        {
+            _wall.Advance(WallStep);
+            Frames(frames);
+        }
+    }
+
+    /// <summary>The wall-clock gaps between the calls sent, each the expected wait plus at most the frame that noticed the failure.</summary>
+    private void AssertWallGaps(params double[] expected)
+    {
+        var gaps = new List<double>();
+        for (int i = 1; i < _t.Calls.Count; i++) gaps.Add(_t.Calls[i].Wall - _t.Calls[i - 1].Wall);
+        Assert.True(expected.Length == gaps.Count, $"gaps {string.Join(", ", gaps)}");
+        for (int i = 0; i < gaps.Count; i++) Assert.InRange(gaps[i], expected[i] - 1e-6, expected[i] + 2 * WallStep);
     }
 
     [Theory]
@@ -64,8 +88,9 @@ public class NetworkingTests : HeadlessGameTest
     {
         int calls = 0;
         Networking.Get("http://x.test/a", null, null, r => { calls++; Assert.False(r.Successful); }, retryTimes: 2, retryInterval: 1f);
-        _t.Run(5);
+        RunWall(5);
         Assert.Equal(3, _t.Calls.Count);
+        AssertWallGaps(1, 1);
         Assert.Equal(1, calls);
         Assert.Equal(0, Networking.LiveCount);
     }
@@ -79,15 +104,79 @@ public class NetworkingTests : HeadlessGameTest
     }
 
     [Fact]
-    public void A_failing_typed_call_is_resent_after_2_4_8_16_30_30_seconds()
+    public void A_failing_typed_call_is_resent_after_2_4_8_16_30_30_seconds_of_wall_time_however_fast_the_game_runs()
     {
         int callbacks = 0;
         ApiManager.PlaySlots(_ => callbacks++);
-        _t.Run(125);
-        var gaps = new List<double>();
-        for (int i = 1; i < _t.Calls.Count; i++) gaps.Add(Math.Round(_t.Calls[i].At - _t.Calls[i - 1].At));
-        Assert.Equal(new double[] { 2, 4, 8, 16, 30, 30, 30 }, gaps);
+        // Ten game seconds pass for every wall second, as in an unpaced headless session.
+        RunWall(125, frames: 10);
+        AssertWallGaps(2, 4, 8, 16, 30, 30, 30);
         Assert.Equal(0, callbacks);
+
+        // With the wall clock standing, no amount of game time sends it again.
+        int sent = _t.Calls.Count;
+        _t.Run(3600);
+        Assert.Equal(sent, _t.Calls.Count);
+    }
+
+    [Fact]
+    public void A_transfer_that_never_ends_times_out_on_the_wall_clock()
+    {
+        _t.Hold = true;
+        Response? got = null;
+        Networking.Get("http://x.test/a", null, null, r => got = r, timeout: 5);
+        _t.Run(600);
+        RunWall(7.9);
+        Assert.Null(got); // 5 s is raised to 8; game time does not count
+        RunWall(0.15);
+        Assert.NotNull(got);
+        Assert.False(got!.Successful);
+        Assert.Equal(0, got.ResponseCode);
+        Assert.Equal(0, Networking.LiveCount);
+        _t.Release(); // the transport's late completion is dropped
+        Frames(2);
+        Assert.Equal(1, _t.Calls.Count);
+    }
+
+    [Fact]
+    public void Reconnecting_once_the_first_retry_failed_too_until_an_answer_counts()
+    {
+        _t.Answer = _ => new HttpOutcome(true, 0, null);
+        ApiManager.PlaySlots(null);
+        Frames(1);
+        Assert.Equal(1, _t.Calls.Count);
+        Assert.False(Networking.IsReconnecting); // one failure may be a blip
+        RunWall(2.1);
+        Assert.Equal(2, _t.Calls.Count);
+        Assert.True(Networking.IsReconnecting);
+        _t.Answer = _ => ScriptedTransport.Ok("{\"code\":0,\"time\":5}");
+        RunWall(4.1);
+        Assert.Equal(3, _t.Calls.Count);
+        Assert.False(Networking.IsReconnecting);
+        Assert.Equal(0, Networking.LiveCount);
+
+        _t.Answer = _ => new HttpOutcome(true, 0, null);
+        ApiManager.PlaySlots(null);
+        RunWall(2.15);
+        Assert.True(Networking.IsReconnecting);
+        Networking.CancelAllRequest(); // the restart: nothing is being retried any more
+        Assert.False(Networking.IsReconnecting);
+    }
+
+    [Fact]
+    public void The_reconnect_pill_shows_while_a_call_that_failed_twice_is_retried()
+    {
+        var pill = Velvora.Game.UI.ReconnectIndicator.Build(Engine, Engine.Scenes.Persistent.CreateObject("Hud"));
+        _t.Answer = _ => new HttpOutcome(true, 0, null);
+        ApiManager.PlaySlots(null);
+        RunWall(1);
+        Assert.False(pill.Visible);
+        RunWall(1.5);
+        Assert.True(pill.Visible);
+        Assert.Equal("Reconnecting…", Host.TextOf("Hud/Reconnect/Panel/Text"));
+        _t.Answer = _ => ScriptedTransport.Ok("{\"code\":0,\"time\":5}");
+        RunWall(4.2);
+        Assert.False(pill.Visible);
     }
 
     [Fact]
@@ -97,7 +186,7 @@ public class NetworkingTests : HeadlessGameTest
         _t.Answer = _ => ++n < 3 ? ScriptedTransport.Ok("{\"code\":{\"x\":1}}") : ScriptedTransport.Ok("{\"code\":0,\"time\":5,\"data\":{\"balance\":{\"chips\":7}}}");
         SlotsBean? got = null;
         ApiManager.PlaySlots(b => got = b);
-        _t.Run(10);
+        RunWall(10);
         Assert.Equal(3, _t.Calls.Count);
         Assert.Equal(7, got!.balance!.chips);
     }

@@ -5,18 +5,18 @@ namespace Velvora.Game.Tests.Net;
 
 /// <summary>
 /// A transport whose answers the test scripts. Calls complete at once (the runner hands them to the next frame)
-/// unless held; each call records the engine's real time when it was sent.
+/// unless held; each call records when it was sent on the engine's clock and on the request layer's wall clock.
 /// </summary>
 internal sealed class ScriptedTransport(HeadlessHost host) : IHttpTransport
 {
-    public readonly List<(HttpCall Call, double At)> Calls = new();
+    public readonly List<(HttpCall Call, double At, double Wall)> Calls = new();
     public Func<HttpCall, HttpOutcome> Answer = _ => new HttpOutcome(true, 0, null);
     private readonly List<(HttpCall, CancellationToken, Action<HttpOutcome>)> _held = new();
     public bool Hold;
 
     public void Send(HttpCall call, CancellationToken cancel, Action<HttpOutcome> completed)
     {
-        Calls.Add((call, host.Engine.Time.RealTime));
+        Calls.Add((call, host.Engine.Time.RealTime, Networking.Clock.Now));
         if (Hold) _held.Add((call, cancel, completed));
         else completed(Answer(call));
     }

@@ -40,9 +40,9 @@ public class LocalizationComponentTests : HeadlessGameTest
         var missing = LabelWith("no_such_key", "kept");
         Assert.Equal("scene text", TextOf(c));
         Localization.SetLanguageCode(LanguageCode.ID);
-        Assert.Equal("Koneksi ke server gagal. Silakan coba lagi.", TextOf(c));
+        Assert.Equal("Server menolak permintaan.", TextOf(c));
         Localization.SetLanguageCode(LanguageCode.DEFAULT);
-        Assert.Equal("Connection to the server failed. Please try again.", TextOf(c));
+        Assert.Equal("The server refused the request.", TextOf(c));
         Assert.Equal("kept", TextOf(missing));
     }
 
@@ -154,7 +154,7 @@ public class StringTableResourceTests : GameStateTest
             Localization.UseResources(host.Engine.Resources);
             Assert.Equal("from the assets", Localization.GetString("server_error"));
             Localization.SetLanguageCode(LanguageCode.ID); // no Indonesian table in that folder: the embedded one
-            Assert.Equal("Koneksi ke server gagal. Silakan coba lagi.", Localization.GetString("server_error"));
+            Assert.Equal("Server menolak permintaan.", Localization.GetString("server_error"));
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -122,6 +122,39 @@ public class StartupFlowTests : HeadlessGameTest
     }
 
     [Fact]
+    public void An_unanswered_sign_in_says_reconnecting_from_the_first_failed_retry_and_keeps_trying()
+    {
+        var wall = new Velvora.Engine.Timing.ManualClock();
+        Networking.Clock = wall;
+        _t.Answer = _ => new HttpOutcome(true, 0, null);
+        StartGame();
+        Frames(3);
+        Assert.Equal("Signing in…", Host.TextOf("Canvas/Loading/ProgressBar/Status"));
+        for (int i = 0; i < 30; i++) { wall.Advance(0.1); Frames(1); }
+        Assert.Equal(2, _t.To(SlotsService.Guest).Count());
+        Assert.Equal("Reconnecting to the server…", Host.TextOf("Canvas/Loading/ProgressBar/Status"));
+        _t.Answer = c => ScriptedTransport.Ok(c.Url.Contains("api/configs") ? Config : c.Url.Contains("api/user/") ? Login : "{}");
+        for (int i = 0; i < 45; i++) { wall.Advance(0.1); Frames(1); }
+        Assert.Equal(3, _t.To(SlotsService.Guest).Count());
+        Assert.True(Screen.LoggedIn);
+        Assert.NotEqual("Reconnecting to the server…", Host.TextOf("Canvas/Loading/ProgressBar/Status"));
+    }
+
+    [Theory]
+    [InlineData(1001, "The server refused this game's signing key. Check the game's settings.")]
+    [InlineData(1002, "The server refused the sign-in.")]
+    public void A_refused_sign_in_says_so_on_the_loading_screen(int code, string text)
+    {
+        _t.Answer = _ => ScriptedTransport.Ok("{\"code\":" + code + ",\"time\":1700000000}");
+        StartGame();
+        Frames(30);
+        Assert.Equal(text, Host.TextOf("Canvas/Loading/ProgressBar/Status"));
+        Assert.Equal(code, ApiManager.LoginRefusal);
+        Assert.Single(_t.To(SlotsService.Guest));
+        Assert.False(Screen.LoggedIn);
+    }
+
+    [Fact]
     public void A_later_launch_logs_in_automatically_with_the_stored_authorization()
     {
         Prefs.SetString(global::Velvora.Game.Core.Prefs.PlayerAuth, "stored");

@@ -91,7 +91,7 @@ public sealed partial class AutoPlayer
         _busy = false;
         _quiet = quiet;
         if (answer is not null) return true;
-        Fail("the server refused the " + call + " call");
+        Fail("the server refused a feature call (code " + ApiManager.LastCode + ")");
         return false;
     }
 

@@ -166,7 +166,9 @@ public sealed partial class AutoPlayer : Component
     private void OnRefused()
     {
         refusals++;
-        Fail("the server refused a spin");
+        var known = LocalPlayer.GetLocalStatus();
+        Fail("round " + (rounds + 1) + ": the server refused a spin (code " + Velvora.Game.Net.ApiManager.LastCode + "; the game's status "
+            + (known?.status ?? 0) + ", free spins " + (known?.free_spin_info?.progress ?? -1) + ", link re-spins " + (known?.link_info?.progress ?? -1) + ")");
         _expected = null;
     }
 
@@ -176,7 +178,7 @@ public sealed partial class AutoPlayer : Component
         if (_expected is { } bean && !GridMatches(bean))
         {
             gridMismatches++;
-            SessionErrors.Record("grid on screen differs from the answer: " + LastMismatch);
+            SessionErrors.Record("auto-player: round " + (rounds + 1) + ": the grid on screen differs from the answer: " + LastMismatch);
         }
         _expected = null;
     }
@@ -212,6 +214,7 @@ public sealed partial class AutoPlayer : Component
             Hook();
             if (!_hooked) return;
         }
+        bool awaiting = AwaitingServer();
         if (_busy)
         {
             WatchVideo();
@@ -226,6 +229,7 @@ public sealed partial class AutoPlayer : Component
             _quiet = 0;
             return;
         }
+        if (awaiting) return;
         float dt = Time.RealDeltaTime;
         _quiet += dt;
         if (UIBase.GetWindowCount() > 0)
