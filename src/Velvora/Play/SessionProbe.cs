@@ -116,7 +116,12 @@ public sealed class SessionProbe : Component
                 else Field(name, value);
             }
         }
-        else Field("placeholder_windows", Velvora.Game.UI.PendingWindow.Opened);
+        else
+        {
+            Field("placeholder_windows", Velvora.Game.UI.PendingWindow.Opened);
+            // Without a player (no slot scene) the recorded causes are the errors, a failed sign-in among them.
+            errors = Math.Max(errors, Velvora.Game.Core.SessionErrors.Count);
+        }
         foreach (var (name, value) in Velvora.Game.UI.HudSummary.Fields()) Field(name, value);
         Field("errors", errors);
         Field("error_causes", ErrorCauses());
