@@ -43,6 +43,7 @@ public sealed partial class LinkSlotsScene
         var ani = o.AddComponent<Animator>();
         ani.UseRealTime = true;
         ani.Add(new AnimationClip(LinkAnimator.AnimationName, seconds) { Frames = sprites.ToArray() });
+        LinkAnimator.HideWhenPlayed(ani);
         o.SetActive(false);
         return ani;
     }

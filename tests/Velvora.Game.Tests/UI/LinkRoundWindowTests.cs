@@ -109,6 +109,26 @@ public class LinkRoundWindowTests : SlotSceneTest
     }
 
     [Fact]
+    public void Each_bolt_plays_its_frames_once_and_leaves_the_screen_before_the_next_coin()
+    {
+        var round = new ScriptedLinkRound(Server);
+        round.Info.ad_remain = 0;
+        Server.Delay = 5f;
+        RunOutOfRespins(round);
+        Host.Frame();
+        var bolt = Gm.animatorManager!.link!.component!;
+        var image = bolt.GetComponent<Velvora.Engine.Widgets.Image>()!;
+        Assert.True(bolt.Object.ActiveInHierarchy);
+        Assert.Equal("link_bolt_00", image.Sprite!.Name);
+        Host.RunSeconds(0.3f);
+        Assert.StartsWith("link_bolt_0", image.Sprite!.Name);
+        Assert.NotEqual("link_bolt_00", image.Sprite.Name);
+        Host.RunSeconds(0.25f);
+        Assert.False(bolt.Object.ActiveSelf);
+        Assert.True(Host.RunUntil(() => bolt.Object.ActiveSelf, 60), "the second coin's bolt did not come");
+    }
+
+    [Fact]
     public void A_refused_link_end_is_asked_again_and_the_round_pays_once()
     {
         var round = new ScriptedLinkRound(Server) { RefuseEnds = 2 };

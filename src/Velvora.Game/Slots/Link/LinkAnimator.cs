@@ -51,13 +51,6 @@ public class LinkAnimator : Component
         Instance = this;
         _onLinkEnd = OnLinkEnd;
         _retry = ServerLinkEnd;
-        HideWhenDone(component);
-        HideWhenDone(blink);
-    }
-
-    private static void HideWhenDone(Animator? ani)
-    {
-        if (ani is not null) ani.Completed += _ => ani.Object.SetActive(false);
     }
 
     protected override void OnDestroy()
@@ -172,6 +165,9 @@ public class LinkAnimator : Component
         ani.Object.SetActive(true);
         ani.Play(AnimationName, 1);
     }
+
+    /// <summary>A bolt or flash leaves the screen when its frames have played.</summary>
+    public static void HideWhenPlayed(Animator ani) => ani.Completed += _ => ani.Object.SetActive(false);
 
     public void OnCompleted()
     {
