@@ -45,6 +45,7 @@ public abstract class GameStateTest : IDisposable
         Velvora.Game.UI.Toast.Instance = null;
         Velvora.Game.UI.Toast.ResetLastForTests();
         Velvora.Game.UI.Wheel.ResetStatsForTests();
+        Velvora.Game.UI.LinkAd.ResetStatsForTests();
         AudioManager.Instance = null;
         Utils.ResetCachesForTests();
         GameDeploymentSettings.Current = new GameDeploymentSettings

@@ -146,8 +146,8 @@ public static class HudBuilder
         layer.Rect.Stretch();
         hud.freeSpin ??= PendingWindow.Create(engine, layer, "FreeSpin", "free_spins");
         hud.freeSpinEnded ??= PendingWindow.Create(engine, layer, "FreeSpinEnded", "total_win");
-        hud.linked ??= PendingWindow.Create(engine, layer, "Linked", "link_round");
-        hud.linkAd ??= PendingWindow.Create(engine, layer, "LinkAd", "link_round");
+        hud.linked ??= LinkWindowsBuilder.CreateLinked(engine, layer);
+        hud.linkAd ??= LinkWindowsBuilder.CreateLinkAd(engine, layer);
         hud.bonusGame ??= BonusGameBuilder.CreateBoard(engine, layer);
         hud.bonusAnother ??= BonusGameBuilder.CreateOffer(engine, layer);
         hud.help ??= PendingWindow.Create(engine, layer, "Help", "help");

@@ -8,8 +8,8 @@ namespace Velvora.Game.UI;
 
 /// <summary>
 /// What closing a not-yet-built feature window hands back to the machine, so a round never stays stuck behind
-/// it: the free-spin and link-round banners press the spin button for the round, the link ad offer collects the
-/// round, and the free-spin result collects without a multiplier. Replaced by each feature's own window.
+/// it: the free-spin banner presses the spin button for the round, and the free-spin result collects without a
+/// multiplier. Replaced by each feature's own window.
 /// </summary>
 public static class PendingFlows
 {
@@ -19,18 +19,6 @@ public static class PendingFlows
         {
             AudioManager.PlayBgm(2);
             GameManager.Instance?.GetSpinController()?.OnSlotsStopped(true);
-        };
-        if (hud.linked is PendingWindow linked) linked.Closed = _ =>
-        {
-            AudioManager.PlayBgm(3);
-            GameManager.Instance?.GetSpinController()?.OnSlotsStopped(true);
-        };
-        if (hud.linkAd is PendingWindow offer) offer.Closed = data =>
-        {
-            if (data is not [LinkInfo info]) return;
-            hud.EndBgAni();
-            hud.BonusEnter();
-            GameManager.Instance?.GetLinkController()?.OnLinkedEnded(info);
         };
         if (hud.freeSpinEnded is PendingWindow result) result.Closed = _ => CollectFreeSpins();
     }

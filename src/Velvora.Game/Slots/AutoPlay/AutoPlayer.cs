@@ -9,7 +9,7 @@ namespace Velvora.Game.Slots;
 
 /// <summary>
 /// Plays the slot scene by itself: presses the spin button whenever the machine is ready, takes the player's part in
-/// the features (starts won free spins and link re-spins, claims a link round instead of watching for more re-spins,
+/// the features (starts won free spins, watches for extra link re-spins or claims the round in turn,
 /// picks the bonus board, collects free spins without a multiplier video), claims lives through the life-ad call
 /// when they run out, and checks after every spin that the grid on screen is the server's grid. Counts rounds,
 /// features entered and errors for the session summary. Put it on the slot scene (main thread; real time).
@@ -302,17 +302,6 @@ public sealed partial class AutoPlayer : Component
                 Velvora.Game.Presentation.AudioManager.PlayBgm(2);
                 gm.uIController?.SetFreeSpinInfo(fs);
                 spin.OnSlotsStopped(true);
-                return;
-            case { status: 3, link_info: { } li } when li.progress >= 1:
-                // The link intro window's close.
-                _quiet = 0;
-                Velvora.Game.Presentation.AudioManager.PlayBgm(3);
-                spin.OnSlotsStopped(true);
-                return;
-            case { status: 3, link_info: { progress: 0, ad_remain: >= 1 } li } when gm.animatorManager?.link is { Object.ActiveSelf: false }:
-                // The extra re-spin offer: claim the round's win instead.
-                _quiet = 0;
-                gm.linkController!.OnLinkedEnded(li);
                 return;
         }
         if (_quiet > StuckAfter) Unstick(spin);

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Link;
+using Velvora.Engine.Animation;
 using Velvora.Engine.Components;
-using Velvora.Engine.Scene;
-using Velvora.Engine.Tweens;
-using Velvora.Engine.Widgets;
 using Velvora.Game.Core;
 using Velvora.Game.Net;
 using Velvora.Game.Presentation;
@@ -20,16 +18,19 @@ public class LinkAnimator : Component
 {
     public const float BoltInterval = 0.6f;
     public const float BoltArtLength = 280f;
-    public const float BoltFadeSeconds = 0.45f;
     public const float RetrySeconds = 3f;
-    public const int MaxRetries = 5;
+
+    /// <summary>Refusals of the link end after which the game signs in again to read the round's true state.</summary>
+    public const int RefusalsBeforeResync = 5;
+
     public const string ErrorText = "Some error happened.";
+    public const string AnimationName = "newAnimation";
 
     public static LinkAnimator? Instance { get; private set; }
 
-    /// <summary>The bolt (an image stretched along its y axis) and the flash at the coin.</summary>
-    public Image? component;
-    public Image? blink;
+    /// <summary>The bolt (its art stretched along its y axis) and the flash at the coin; each plays its frames once per coin.</summary>
+    public Animator? component;
+    public Animator? blink;
 
     /// <summary>Where bolts end for chips and for money coins, in overlay coordinates.</summary>
     public Vector2 chips, money;
@@ -41,13 +42,15 @@ public class LinkAnimator : Component
     public bool animatorCompleted;
     public SlotsBean? slotsBean;
 
-    private int _retries;
+    private int _refusals;
     private Action<SlotsBean?>? _onLinkEnd;
+    private Action? _retry;
 
     protected override void Awake()
     {
         Instance = this;
         _onLinkEnd = OnLinkEnd;
+        _retry = ServerLinkEnd;
     }
 
     protected override void OnDestroy()
@@ -63,7 +66,7 @@ public class LinkAnimator : Component
         info = link;
         row = column = 0;
         items = overlays;
-        _retries = 0;
+        _refusals = 0;
         if (overlays is null) OnCompleted();
         ServerLinkEnd();
     }
@@ -72,26 +75,26 @@ public class LinkAnimator : Component
 
     private void OnLinkEnd(SlotsBean? bean)
     {
+        if (IsDestroyed) return;
         if (bean is null)
         {
             Toast.Message(ErrorText);
-            // The round cannot pay out without the server; ask again a few times before handing the game back.
-            if (++_retries <= MaxRetries) UIUtils.DelayAction(ServerLinkEnd, RetrySeconds, () => !IsDestroyed);
-            else GiveUp();
+            // The round cannot pay out without the server. Ask again; when the server keeps refusing, its idea of
+            // the round is not ours: sign in again so the round resumes from the state the server holds.
+            if (++_refusals < RefusalsBeforeResync) UIUtils.DelayAction(_retry, RetrySeconds, this);
+            else Resync();
             return;
         }
+        _refusals = 0;
         slotsBean = bean;
         ComputeCompleted();
     }
 
-    private void GiveUp()
+    private void Resync()
     {
+        PLog.Log("link end: the server refused " + _refusals + " times in a row; signing in again");
         GameManager.DismissLoading();
-        var gm = GameManager.Instance;
-        gm?.GetLinkController()?.SetLinkInfo(null);
-        gm?.GetLinkController()?.ClearLink();
-        info = null;
-        gm?.GetSpinController()?.OnSlotsStopped(false);
+        Scenes.Splash.Restart();
     }
 
     protected override void Update()
@@ -144,12 +147,12 @@ public class LinkAnimator : Component
             r.LocalRotation = MathF.Asin((v.X - t.X) / d) / MathF.PI * -180f;
             r.LocalPosition = (v + t) / 2f;
             r.LocalScale = new Vector2(1f, d / BoltArtLength);
-            Flash(component);
+            Strike(component);
         }
         if (blink is not null)
         {
             blink.Rect.LocalPosition = v;
-            Flash(blink);
+            Strike(blink);
         }
         AudioManager.PlayLighting();
         var hud = GameManager.Instance?.GetUIController();
@@ -157,13 +160,14 @@ public class LinkAnimator : Component
         else hud?.AddTempReward(Goods.Chips, coin.ChipsReward());
     }
 
-    private static void Flash(Image image)
+    private static void Strike(Animator ani)
     {
-        image.Object.SetActive(true);
-        image.Object.KillTweens();
-        image.Alpha = 1f;
-        image.FadeTo(0f, BoltFadeSeconds).SetRealTime();
+        ani.Object.SetActive(true);
+        ani.Play(AnimationName, 1);
     }
+
+    /// <summary>A bolt or flash leaves the screen when its frames have played.</summary>
+    public static void HideWhenPlayed(Animator ani) => ani.Completed += _ => ani.Object.SetActive(false);
 
     public void OnCompleted()
     {
