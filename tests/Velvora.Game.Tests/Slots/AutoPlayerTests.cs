@@ -13,7 +13,8 @@ public class AutoPlayerTests : SlotSceneTest
         var player = AutoPlayer.Attach(Gm, 3);
         Assert.True(Host.RunUntil(() => player.Finished, 20_000));
         Assert.Equal(3, player.rounds);
-        Assert.Equal(3, player.presses);
+        // Three spins and the close of the piggy bank that the start-up pop-ups open.
+        Assert.Equal(4, player.presses);
         Assert.Equal(3, Server.PlayRequests);
         Assert.Equal(0, player.gridMismatches);
         Assert.Equal(0, player.Errors);
@@ -45,7 +46,8 @@ public class AutoPlayerTests : SlotSceneTest
         Assert.True(Host.RunUntil(() => player.Finished, 60_000));
         Assert.Equal(1, player.freeSpinRounds);
         Assert.Equal(3, player.rounds);
-        Assert.Equal(1, player.presses);
+        // The first spin and the close of the start-up piggy bank.
+        Assert.Equal(2, player.presses);
         Assert.Contains(SlotsService.FreeSpinEndPath, Server.Paths);
         Assert.Equal(1, Velvora.Game.Player.LocalPlayer.GetLocalStatus()!.status);
     }
@@ -60,7 +62,8 @@ public class AutoPlayerTests : SlotSceneTest
         Server.Queue(Answer(Plain));
         var player = AutoPlayer.Attach(Gm, 1);
         Assert.True(Host.RunUntil(() => player.Finished, 20_000));
-        Assert.Equal(1, player.livesClaimed);
+        Assert.Equal(1, player.Summary()["lives_claimed"]);
+        Assert.False(Velvora.Game.UI.UIBase.TopWindow is Velvora.Game.UI.LifeAd);
         Assert.Equal(1, player.rounds);
         Assert.Contains(SlotsService.LifeAdPath, Server.Paths);
     }

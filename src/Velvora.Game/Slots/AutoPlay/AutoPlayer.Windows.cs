@@ -39,6 +39,9 @@ public sealed partial class AutoPlayer
             BonusGame board => DriveBoard(board),
             BonusAnother offer => DriveOffer(offer),
             Wheel wheel => DriveWheel(wheel),
+            LifeAd lives => DriveLifeAd(lives),
+            LuckyBox box => DriveLuckyBox(box),
+            Pig pig => DrivePig(pig),
             _ => false,
         };
         if (pressed)
@@ -48,7 +51,7 @@ public sealed partial class AutoPlayer
             _tapPause = WindowTapPause;
             return;
         }
-        if (top is BonusGame or BonusAnother or Wheel)
+        if (top is BonusGame or BonusAnother or Wheel or LifeAd or LuckyBox or Pig)
         {
             // Waiting for the server or for the window's own animation; a window that never moves on is stuck.
             if (_windowTime > StuckAfter)
