@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Link;
 using Velvora.Engine;
@@ -116,14 +115,13 @@ public sealed class LifeAd : UIAdBase
     private void OnClaimed(LifeBean? bean)
     {
         loading = false;
-        if (IsDestroyed) return;
         if (bean is null)
         {
             Refused++;
             return;
         }
         Claims++;
-        Hide(true);
+        if (!IsDestroyed) Hide(true);
         LocalPlayer.UpdateLifeBean(bean);
     }
 

@@ -67,15 +67,16 @@ public sealed class LuckyBox : UIAdBase
     {
         loading = false;
         GameManager.DismissLoading();
-        if (IsDestroyed) return;
         if (bean is null)
         {
             Refused++;
             return;
         }
         Opened++;
+        // The server has paid: the player keeps it even when the scene went away meanwhile.
         LocalPlayer.UpdateBalance(bean.balance);
         LocalPlayer.UpdateDailyLuckyBox(bean.daily_lucky_box);
+        if (IsDestroyed) return;
         RefreshLeft();
         Hide(true);
         GameManager.Instance?.GetAnimatorManager()?.ShowChips(bean.reward_amount);

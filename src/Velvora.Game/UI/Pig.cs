@@ -70,15 +70,16 @@ public sealed class Pig : UIAdBase
     {
         sending = false;
         GameManager.DismissLoading();
-        if (IsDestroyed) return;
         if (bean is null)
         {
             Refused++;
             return;
         }
         Claims++;
+        // The server has paid: the player keeps it even when the scene went away meanwhile.
         LocalPlayer.UpdateBalance(bean.balance);
         LocalPlayer.UpdateChipsBoxInfo(bean.chips_box_info);
+        if (IsDestroyed) return;
         UIController.Instance?.OnClaimPig(false);
         Hide(true);
         if (bean.chips_box_info is not { } info) return;

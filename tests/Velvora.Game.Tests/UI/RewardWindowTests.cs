@@ -159,6 +159,24 @@ public class RewardWindowTests : HudFixture
         Assert.Equal(2, _server.Paths.Count(p => p == path));
     }
 
+    [Theory]
+    [InlineData(Claim.LuckyBox)]
+    [InlineData(Claim.Pig)]
+    [InlineData(Claim.LifeVideo)]
+    public void A_paid_claim_reaches_the_player_even_when_the_scene_closed_before_the_answer(Claim c)
+    {
+        var (_, button) = Arrange(c);
+        Seconds(0.4f);
+        _server.Delay = 0.5f;
+        Host.Click(button);
+        VideoWatched();
+        Frames(2);
+        foreach (var scene in Engine.Scenes.Loaded.Where(s => s.Name == "TestScene").ToArray()) Engine.Scenes.Unload(scene);
+        Seconds(0.7f);
+        if (c == Claim.LifeVideo) Assert.Equal(6, LocalPlayer.GetLife());
+        else Assert.Equal(98_765, LocalPlayer.GetChips());
+    }
+
     [Fact]
     public void The_last_lucky_box_hides_the_entry_bubble_for_good_and_an_earlier_one_brings_it_back_after_3_s()
     {
