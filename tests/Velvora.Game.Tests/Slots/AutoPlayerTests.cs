@@ -98,4 +98,38 @@ public class AutoPlayerTests : SlotSceneTest
         Assert.Equal(1, player.rounds);
         Assert.True(player.lifeWaitSeconds >= 25, $"waited {player.lifeWaitSeconds} s");
     }
+    [Fact]
+    public void It_claims_the_full_piggy_bank_and_an_offered_lucky_box_through_their_buttons()
+    {
+        var ads = Velvora.Game.Tests.UI.FakeAds.Install();
+        ads.VideoReady = true;
+        Velvora.Game.Player.LocalPlayer.UpdateChipsBoxInfo(new ChipsBoxInfo { basic_reward = 3000, max = 3000, daily_times = 0 });
+        Velvora.Game.Player.LocalPlayer.UpdateDailyLuckyBox(1);
+        Server.Other = path => path switch
+        {
+            SlotsService.ChipsBoxClaimPath => new ChipsBoxClaimBean
+            {
+                balance = new Balance { chips = 9000 },
+                chips_box_info = new ChipsBoxInfo { basic_reward = 0, max = 3000, daily_times = 1, claim_basic = 3000 },
+            },
+            SlotsService.LuckyBoxPath => new LuckyBoxBean { daily_lucky_box = 0, balance = new Balance { chips = 19000 }, reward_amount = 10000 },
+            _ => null,
+        };
+        Server.Queue(Answer(Plain));
+        var player = AutoPlayer.Attach(Gm, 1);
+        // The start-up pop-ups show the piggy bank; the lucky box comes on top of it.
+        Gm.uIController!.ShowLuckyBox();
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.True(Host.RunUntil(() => ads.Videos.Count > i, 2_000), "no video was asked for");
+            Host.RunFrames(2);
+            Tov.Messenge.Messenger.Send(Tov.Messenge.EventKeys.RewardedVideoClosed, "src", "net", 0.1);
+        }
+        Assert.True(Host.RunUntil(() => player.Finished, 20_000));
+        Assert.Equal(new[] { "22", "20" }, ads.Videos);
+        Assert.Equal(1, player.Summary()["lucky_boxes"]);
+        Assert.Equal(1, player.Summary()["pig_claims"]);
+        Assert.Equal(0, player.Errors);
+        Assert.Equal(1, player.rounds);
+    }
 }

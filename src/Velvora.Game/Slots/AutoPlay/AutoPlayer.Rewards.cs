@@ -125,16 +125,13 @@ public sealed partial class AutoPlayer
 
     private static bool PigFull() => LocalPlayer.GetChipsBoxInfo() is { max: > 0 } info && info.basic_reward >= info.max && info.daily_times < 5;
 
-    /// <summary>Before a spin: opens the piggy bank from its HUD icon when it is full (at most once a round).</summary>
+    /// <summary>In place of a spin press: opens the piggy bank from its HUD icon when it is full (at most once a round).</summary>
     private bool OpenOffers()
     {
         NoteRewardAnswers();
         if (_pigOpenedAt == rounds || !PigFull()) return false;
         if (_gm?.uIController?.pigIcon is not { Object.ActiveInHierarchy: true } icon) return false;
         _pigOpenedAt = rounds;
-        if (!Tap(icon)) return false;
-        presses++;
-        _quiet = 0;
-        return true;
+        return Tap(icon);
     }
 }

@@ -11,8 +11,9 @@ namespace Velvora.Game.Slots;
 /// Plays the slot scene by itself: presses the spin button whenever the machine is ready, takes the player's part in
 /// the features (starts won free spins and link re-spins, claims a link round instead of watching for more re-spins,
 /// picks the bonus board, collects free spins without a multiplier video), claims lives through the lives window
-/// when they run out, takes the lucky boxes and the full piggy bank offered, and checks after every spin that the grid on screen is the server's grid. Counts rounds,
-/// features entered and errors for the session summary. Put it on the slot scene (main thread; real time).
+/// when they run out, takes the lucky boxes and the full piggy bank offered, and checks after every spin that the
+/// grid on screen is the server's grid. Counts rounds, features entered and errors for the session summary. Put it
+/// on the slot scene (main thread; real time).
 /// </summary>
 public sealed partial class AutoPlayer : Component
 {
