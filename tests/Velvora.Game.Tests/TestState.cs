@@ -46,6 +46,9 @@ public abstract class GameStateTest : IDisposable
         Velvora.Game.UI.Toast.ResetLastForTests();
         Velvora.Game.UI.Wheel.ResetStatsForTests();
         Velvora.Game.UI.LinkAd.ResetStatsForTests();
+        Velvora.Game.UI.LuckyBox.ResetStatsForTests();
+        Velvora.Game.UI.Pig.ResetStatsForTests();
+        Velvora.Game.UI.LifeAd.ResetStatsForTests();
         AudioManager.Instance = null;
         Utils.ResetCachesForTests();
         GameDeploymentSettings.Current = new GameDeploymentSettings

@@ -154,11 +154,11 @@ public static class HudBuilder
         hud.cash ??= PendingWindow.Create(engine, layer, "Cash", "cash_out");
         hud.idCash ??= PendingWindow.Create(engine, layer, "IDCash", "cash_out");
         hud.settings ??= PendingWindow.Create(engine, layer, "Settings", "settings");
-        hud.lifeAd ??= PendingWindow.Create(engine, layer, "LifeAd", "more_spins");
+        hud.lifeAd ??= LifeAd.Create(engine, layer);
         hud.wheel ??= Wheel.Create(engine, layer);
         hud.skill ??= PendingWindow.Create(engine, layer, "Skill", "skill");
-        hud.pig ??= PendingWindow.Create(engine, layer, "Pig", "piggy_bank");
-        hud.luckyBox ??= PendingWindow.Create(engine, layer, "LuckyBox", "lucky_box");
+        hud.pig ??= Pig.Create(engine, layer);
+        hud.luckyBox ??= LuckyBox.Create(engine, layer);
         hud.star ??= PendingWindow.Create(engine, layer, "Star", "rate_us");
         hud.levelReward ??= PendingWindow.Create(engine, layer, "LevelReward", "level_reward");
         PendingFlows.Wire(hud);

@@ -13,7 +13,8 @@ public class AutoPlayerTests : SlotSceneTest
         var player = AutoPlayer.Attach(Gm, 3);
         Assert.True(Host.RunUntil(() => player.Finished, 20_000));
         Assert.Equal(3, player.rounds);
-        Assert.Equal(3, player.presses);
+        // Three spins and the close of the piggy bank that the start-up pop-ups open.
+        Assert.Equal(4, player.presses);
         Assert.Equal(3, Server.PlayRequests);
         Assert.Equal(0, player.gridMismatches);
         Assert.Equal(0, player.Errors);
@@ -45,7 +46,8 @@ public class AutoPlayerTests : SlotSceneTest
         Assert.True(Host.RunUntil(() => player.Finished, 60_000));
         Assert.Equal(1, player.freeSpinRounds);
         Assert.Equal(3, player.rounds);
-        Assert.Equal(1, player.presses);
+        // The first spin and the close of the start-up piggy bank.
+        Assert.Equal(2, player.presses);
         Assert.Contains(SlotsService.FreeSpinEndPath, Server.Paths);
         Assert.Equal(1, Velvora.Game.Player.LocalPlayer.GetLocalStatus()!.status);
     }
@@ -60,7 +62,8 @@ public class AutoPlayerTests : SlotSceneTest
         Server.Queue(Answer(Plain));
         var player = AutoPlayer.Attach(Gm, 1);
         Assert.True(Host.RunUntil(() => player.Finished, 20_000));
-        Assert.Equal(1, player.livesClaimed);
+        Assert.Equal(1, player.Summary()["lives_claimed"]);
+        Assert.False(Velvora.Game.UI.UIBase.TopWindow is Velvora.Game.UI.LifeAd);
         Assert.Equal(1, player.rounds);
         Assert.Contains(SlotsService.LifeAdPath, Server.Paths);
     }
@@ -94,5 +97,39 @@ public class AutoPlayerTests : SlotSceneTest
         Assert.False(player.OutOfLives);
         Assert.Equal(1, player.rounds);
         Assert.True(player.lifeWaitSeconds >= 25, $"waited {player.lifeWaitSeconds} s");
+    }
+    [Fact]
+    public void It_claims_the_full_piggy_bank_and_an_offered_lucky_box_through_their_buttons()
+    {
+        var ads = Velvora.Game.Tests.UI.FakeAds.Install();
+        ads.VideoReady = true;
+        Velvora.Game.Player.LocalPlayer.UpdateChipsBoxInfo(new ChipsBoxInfo { basic_reward = 3000, max = 3000, daily_times = 0 });
+        Velvora.Game.Player.LocalPlayer.UpdateDailyLuckyBox(1);
+        Server.Other = path => path switch
+        {
+            SlotsService.ChipsBoxClaimPath => new ChipsBoxClaimBean
+            {
+                balance = new Balance { chips = 9000 },
+                chips_box_info = new ChipsBoxInfo { basic_reward = 0, max = 3000, daily_times = 1, claim_basic = 3000 },
+            },
+            SlotsService.LuckyBoxPath => new LuckyBoxBean { daily_lucky_box = 0, balance = new Balance { chips = 19000 }, reward_amount = 10000 },
+            _ => null,
+        };
+        Server.Queue(Answer(Plain));
+        var player = AutoPlayer.Attach(Gm, 1);
+        // The start-up pop-ups show the piggy bank; the lucky box comes on top of it.
+        Gm.uIController!.ShowLuckyBox();
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.True(Host.RunUntil(() => ads.Videos.Count > i, 2_000), "no video was asked for");
+            Host.RunFrames(2);
+            Tov.Messenge.Messenger.Send(Tov.Messenge.EventKeys.RewardedVideoClosed, "src", "net", 0.1);
+        }
+        Assert.True(Host.RunUntil(() => player.Finished, 20_000));
+        Assert.Equal(new[] { "22", "20" }, ads.Videos);
+        Assert.Equal(1, player.Summary()["lucky_boxes"]);
+        Assert.Equal(1, player.Summary()["pig_claims"]);
+        Assert.Equal(0, player.Errors);
+        Assert.Equal(1, player.rounds);
     }
 }

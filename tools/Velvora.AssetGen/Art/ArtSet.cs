@@ -24,6 +24,7 @@ public static class ArtSet
             ("windows", "Pop-up window parts: frame, title ribbon, buttons, badges, toast and small widgets.", () => new WindowArt(fonts).All()),
             ("features", "Feature windows: the bonus pick board with its items, and the lucky wheel (disc, rim, pointer, hub, stand and captions).", () => new FeatureArt(fonts).All()),
             ("link", "The link round: the collect bolt and its strike flash as frame sequences, the intro banner in its default and Indonesian looks with its rays, and the extra re-spin offer's emblem.", () => new LinkArt(fonts).All()),
+            ("rewards", "Reward windows: the lucky box's chest, the piggy bank and its coins, the lives offer, light rays and the amount plate.", () => new RewardArt().All()),
         };
         var drawn = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         foreach (var (name, description, draw) in atlases)

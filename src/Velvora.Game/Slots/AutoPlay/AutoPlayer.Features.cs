@@ -10,68 +10,6 @@ namespace Velvora.Game.Slots;
 
 public sealed partial class AutoPlayer
 {
-    /// <summary>Lives as the lives window gets them: a free claim while the day has one, else a rewarded video.</summary>
-    private void DriveLives()
-    {
-        if (LocalPlayer.GetLifeAdFreeTimes() > 0)
-        {
-            ClaimLives(FreeLifeSource, FreeLifeSource, 0);
-            return;
-        }
-        if (LocalPlayer.GetLifeAdLeftTimes() <= 0)
-        {
-            // Only a clock that refills is worth waiting for.
-            if (!waitForLives || LocalPlayer.GetLifeCd() == int.MaxValue) EndOutOfLives();
-            else
-            {
-                WaitingForLives = true;
-                lifeWaitSeconds += Time.RealDeltaTime;
-            }
-            return;
-        }
-        if (!SdkManager.IsRewardedVideoReady())
-        {
-            // Videos load in the background; ask again a little later, and give up after a while.
-            _quiet = 0;
-            if (++_adWaits > MaxAdWaits) EndOutOfLives();
-            return;
-        }
-        _adWaits = 0;
-        _busy = true;
-        _videoSince = 0;
-        _awaitingVideo = true;
-        if (_onVideo is null)
-        {
-            // Registered once and left registered: the bus does not allow a handler to remove itself while called.
-            _onVideo = OnLifeVideoClosed;
-            Messenger.Register(EventKeys.RewardedVideoClosed, _onVideo);
-        }
-        SdkManager.ShowRewardedVideo(LifeVideoPlacement);
-    }
-
-    private void OnLifeVideoClosed(string adSource, string networkId, double worth)
-    {
-        if (!_awaitingVideo) return;
-        _awaitingVideo = false;
-        ClaimLives(adSource, networkId, worth);
-    }
-
-    private void ClaimLives(string adSource, string networkId, double worth)
-    {
-        _busy = true;
-        ApiManager.LifeAd(adSource, networkId, worth, life =>
-        {
-            if (!Answered(life, 0, "lives claim"))
-            {
-                if (++_lifeFailures >= MaxLifeFailures) EndOutOfLives();
-                return;
-            }
-            _lifeFailures = 0;
-            livesClaimed++;
-            LocalPlayer.UpdateLifeBean(life);
-        });
-    }
-
     private void DriveFreeSpinEnd()
     {
         _busy = true;
@@ -145,9 +83,11 @@ public sealed partial class AutoPlayer
         ["wheel_spins"] = Wheel.SpinsPlayed,
         ["link_ads"] = LinkAd.AdsGranted,
         ["link_claims"] = LinkAd.Claimed,
+        ["lucky_boxes"] = LuckyBox.Opened,
+        ["pig_claims"] = Pig.Claims,
         ["placeholder_windows"] = PendingWindow.Opened,
         ["placeholder_titles"] = PendingWindow.OpenedTitles.GroupBy(t => t).ToDictionary(g => g.Key, g => g.Count()),
-        ["lives_claimed"] = livesClaimed,
+        ["lives_claimed"] = LifeAd.Claims,
         ["refused_spins"] = refusals,
         ["presses"] = presses,
         ["stuck"] = stuck,

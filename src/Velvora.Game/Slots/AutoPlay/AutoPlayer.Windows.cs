@@ -40,6 +40,9 @@ public sealed partial class AutoPlayer
             BonusAnother offer => DriveOffer(offer),
             Wheel wheel => DriveWheel(wheel),
             LinkAd offer => DriveLinkAd(offer),
+            LifeAd lives => DriveLifeAd(lives),
+            LuckyBox box => DriveLuckyBox(box),
+            Pig pig => DrivePig(pig),
             _ => false,
         };
         if (pressed)
@@ -49,7 +52,7 @@ public sealed partial class AutoPlayer
             _tapPause = WindowTapPause;
             return;
         }
-        if (top is BonusGame or BonusAnother or Wheel or Linked or LinkAd)
+        if (top is BonusGame or BonusAnother or Wheel or Linked or LinkAd or LifeAd or LuckyBox or Pig)
         {
             // Waiting for the server or for the window's own animation; a window that never moves on is stuck.
             if (_windowTime > StuckAfter)

@@ -10,9 +10,10 @@ namespace Velvora.Game.Slots;
 /// <summary>
 /// Plays the slot scene by itself: presses the spin button whenever the machine is ready, takes the player's part in
 /// the features (starts won free spins, watches for extra link re-spins or claims the round in turn,
-/// picks the bonus board, collects free spins without a multiplier video), claims lives through the life-ad call
-/// when they run out, and checks after every spin that the grid on screen is the server's grid. Counts rounds,
-/// features entered and errors for the session summary. Put it on the slot scene (main thread; real time).
+/// picks the bonus board, collects free spins without a multiplier video), claims lives through the lives window
+/// when they run out, takes the lucky boxes and the full piggy bank offered, and checks after every spin that the
+/// grid on screen is the server's grid. Counts rounds, features entered and errors for the session summary. Put it
+/// on the slot scene (main thread; real time).
 /// </summary>
 public sealed partial class AutoPlayer : Component
 {
@@ -31,30 +32,22 @@ public sealed partial class AutoPlayer : Component
     /// <summary>Nothing moving for this long while the button is held counts as stuck.</summary>
     public const float StuckAfter = 45f;
 
+    /// <summary>Refused lives claims in a row before the session ends for want of lives.</summary>
     public const int MaxLifeFailures = 3;
 
     /// <summary>Seconds to wait past the moment the lives clock shows a life again.</summary>
     public const float LifeClockMargin = 2f;
 
-    /// <summary>Source and network of a free lives claim.</summary>
-    public const string FreeLifeSource = "FreeLife";
-
-    /// <summary>The lives window's rewarded-video placement.</summary>
-    public const string LifeVideoPlacement = "10";
-
-    /// <summary>Checks for a loaded video before the session ends for want of lives.</summary>
-    public const int MaxAdWaits = 40;
-
-    /// <summary>A video that has not closed after this long counts as failed.</summary>
-    public const float VideoPatience = 60f;
+    /// <summary>Seconds the lives window waits for a loaded video before the session ends for want of lives.</summary>
+    public const float VideoWait = 15f;
 
     /// <summary>Spins to play; once reached no new spin is started.</summary>
     public int targetRounds = 10;
 
-    /// <summary>Claim lives through the life-ad call when they run out (else the session ends there).</summary>
+    /// <summary>Claim lives through the lives window when they run out (else the session ends there).</summary>
     public bool claimLives = true;
 
-    public int rounds, errors, gridMismatches, freeSpinRounds, linkRounds, bonusGames, livesClaimed, refusals, presses, stuck;
+    public int rounds, errors, gridMismatches, freeSpinRounds, linkRounds, bonusGames, refusals, presses, stuck;
 
     /// <summary>The session is over: the rounds are played (or no life could be had).</summary>
     public bool Finished { get; private set; }
@@ -81,10 +74,6 @@ public sealed partial class AutoPlayer : Component
     private float _windowTime;
     private int _lifeFailures;
     private float _lifeMargin;
-    private int _adWaits;
-    private float _videoSince;
-    private Action<string, string, double>? _onVideo;
-    private bool _awaitingVideo;
     private int _errorBase;
     private bool _hooked;
 
@@ -95,6 +84,7 @@ public sealed partial class AutoPlayer : Component
         p.targetRounds = rounds;
         p.claimLives = claimLives;
         p._errorBase = PLog.ErrorCount;
+        p.SeenRewardAnswers();
         return p;
     }
 
@@ -110,7 +100,6 @@ public sealed partial class AutoPlayer : Component
         freeSpinRounds = previous.freeSpinRounds;
         linkRounds = previous.linkRounds;
         bonusGames = previous.bonusGames;
-        livesClaimed = previous.livesClaimed;
         refusals = previous.refusals;
         presses = previous.presses;
         stuck = previous.stuck;
@@ -132,7 +121,6 @@ public sealed partial class AutoPlayer : Component
         _model.StatusComputed -= OnStatus;
         if (_gm.slotsController is { } reels) reels.AllStopped -= OnReelsStopped;
         if (_gm.spinController is { } spin) spin.SpinStarted -= OnSpinStarted;
-        if (_onVideo is not null) Messenger.UnRegister(EventKeys.RewardedVideoClosed, _onVideo);
         _hooked = false;
     }
 
@@ -215,11 +203,7 @@ public sealed partial class AutoPlayer : Component
             if (!_hooked) return;
         }
         bool awaiting = AwaitingServer();
-        if (_busy)
-        {
-            WatchVideo();
-            return;
-        }
+        if (_busy) return;
         if (Finished) return;
         var gm = _gm!;
         var reels = gm.slotsController!;
@@ -285,6 +269,7 @@ public sealed partial class AutoPlayer : Component
         _lifeMargin = 0;
         presses++;
         _quiet = 0;
+        if (OpenOffers()) return;
         // A full bonus panel is played before the next spin, from the panel, as a player would.
         if (status is { status: 1, bonus_rate: >= 10000 } && Tap(_gm?.uIController?.bonus?.Find("Panel"))) return;
         spin.Tap();
@@ -305,17 +290,6 @@ public sealed partial class AutoPlayer : Component
                 return;
         }
         if (_quiet > StuckAfter) Unstick(spin);
-    }
-
-    // A video for lives that never closes must not hold the session for ever.
-    private void WatchVideo()
-    {
-        if (!_awaitingVideo) return;
-        _videoSince += Time.RealDeltaTime;
-        if (_videoSince < VideoPatience) return;
-        _awaitingVideo = false;
-        _busy = false;
-        Fail("a rewarded video for lives did not close within " + VideoPatience + " s");
     }
 
     private void Unstick(SpinController spin)
