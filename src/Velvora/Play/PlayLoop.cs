@@ -89,7 +89,10 @@ public static class PlayLoop
         long frames = 0;
         var moment = WindowMoment.For(options);
         double Wall() => watch.Elapsed.TotalSeconds;
-        var pacer = new HeadlessPacer(static () => Velvora.Game.Net.Networking.LiveCount > 0, Wall,
+        // A server of its own keeps wall time: waiting for its lives clock must take as long as it does, or the game
+        // believes a life is back that the server has not given yet and every spin is refused.
+        bool wallClockServer = context.Settings.IsSet(VelvoraSettings.Server);
+        var pacer = new HeadlessPacer(() => Velvora.Game.Net.Networking.LiveCount > 0 || (wallClockServer && GameEntry.Probe is { Idle: true }), Wall,
             () => HeadlessPacer.Doze(() => engine.MainThread.Pending > 0, Wall, HeadlessStep));
         try
         {

@@ -22,6 +22,21 @@ public class AutoPlayerTests : SlotSceneTest
     }
 
     [Fact]
+    public void Refused_spins_are_pressed_again_ever_more_slowly_and_play_goes_on_once_the_server_answers()
+    {
+        // The queue is empty: every spin is refused.
+        var player = AutoPlayer.Attach(Gm, 2);
+        Host.RunSeconds(40);
+        // Pauses of 2, 4, 6, 8 s after the refusals in a row: about five presses in 40 s, not one per stopped spin.
+        Assert.InRange(Server.PlayRequests, 4, 7);
+        Assert.Equal(Server.PlayRequests, player.refusals);
+        Server.Queue(Answer(Plain));
+        Server.Queue(Answer(Plain));
+        Assert.True(Host.RunUntil(() => player.Finished, 60 * 60));
+        Assert.Equal(2, player.rounds);
+    }
+
+    [Fact]
     public void A_grid_on_screen_that_is_not_the_answer_is_counted()
     {
         var answer = Answer(Plain);

@@ -147,13 +147,21 @@ public sealed partial class AutoPlayer : Component
 
     private void OnGrid(SlotsBean bean)
     {
+        _refusedInRow = 0;
         _expected = bean;
         _answered = true;
     }
 
+    /// <summary>Pause before pressing again after a refused spin, per refusal in a row, seconds (at most <see cref="MaxRefusalPause"/>).</summary>
+    public const float RefusalPause = 2f;
+    public const float MaxRefusalPause = 30f;
+
+    private int _refusedInRow;
+
     private void OnRefused()
     {
         refusals++;
+        _refusedInRow++;
         var known = LocalPlayer.GetLocalStatus();
         Fail("round " + (rounds + 1) + ": the server refused a spin (code " + Velvora.Game.Net.ApiManager.LastCode + "; the game's status "
             + (known?.status ?? 0) + ", free spins " + (known?.free_spin_info?.progress ?? -1) + ", link re-spins " + (known?.link_info?.progress ?? -1) + ")");
@@ -252,6 +260,9 @@ public sealed partial class AutoPlayer : Component
             return;
         }
         if (_quiet < PressPause) return;
+        // A refused spin is not pressed again at once: the pause grows with each refusal in a row, as a player would
+        // wait rather than hammer a server that says no.
+        if (_refusedInRow > 0 && _quiet < Math.Min(MaxRefusalPause, RefusalPause * _refusedInRow)) return;
         if (status is { status: 1 } && LocalPlayer.GetLife() < 1)
         {
             if (claimLives) DriveLives();
