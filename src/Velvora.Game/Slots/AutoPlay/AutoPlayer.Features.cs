@@ -59,7 +59,9 @@ public sealed partial class AutoPlayer
                 if (link is not null && link.IsLinked(r, c) && link.links![r][c]!.SlotsItem?.Symbol == want) continue;
                 var cell = reels.GetResultSlotsItemController(r, c);
                 if (cell?.SlotsItem is null || cell.SlotsItem.Symbol != want)
-                    return $"row {r} column {c}: server {want}, screen {cell?.SlotsItem?.Symbol}, locked {link?.IsLinked(r, c)}";
+                    return $"row {r} column {c}: server {want}, screen {cell?.SlotsItem?.Symbol}, locked {link?.IsLinked(r, c)}"
+                        + $" (locked when answered {(_lockedAtAnswer >> (r * LinkSlots.Cols + c) & 1) == 1}, status then {_statusAtAnswer},"
+                        + $" now {LocalPlayer.GetLocalStatus()?.status})";
                 if (!cell.Object.ActiveInHierarchy) return $"row {r} column {c}: cell hidden";
                 // The cell must sit on its row, not merely hold the symbol.
                 var container = cell.Object.Parent;

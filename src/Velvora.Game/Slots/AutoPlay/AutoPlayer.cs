@@ -150,7 +150,17 @@ public sealed partial class AutoPlayer : Component
         _refusedInRow = 0;
         _expected = bean;
         _answered = true;
+        // What the lock overlays held when the answer came, so a mismatch can say whether a lock went away mid-spin.
+        var link = _gm?.linkController;
+        _lockedAtAnswer = 0;
+        _statusAtAnswer = LocalPlayer.GetLocalStatus()?.status ?? 0;
+        if (link is not null)
+            for (int r = 0; r < LinkSlots.Rows; r++)
+                for (int c = 0; c < LinkSlots.Cols; c++)
+                    if (link.IsLinked(r, c)) _lockedAtAnswer |= 1 << (r * LinkSlots.Cols + c);
     }
+
+    private int _lockedAtAnswer, _statusAtAnswer;
 
     /// <summary>Pause before pressing again after a refused spin, per refusal in a row, seconds (at most <see cref="MaxRefusalPause"/>).</summary>
     public const float RefusalPause = 2f;
