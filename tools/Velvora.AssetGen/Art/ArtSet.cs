@@ -23,6 +23,7 @@ public static class ArtSet
             ("hud", "The main-screen HUD around the reels.", () => new HudArt(fonts).All()),
             ("windows", "Pop-up window parts: frame, title ribbon, buttons, badges, toast and small widgets.", () => new WindowArt(fonts).All()),
             ("features", "Feature windows: the bonus pick board with its items, and the lucky wheel (disc, rim, pointer, hub, stand and captions).", () => new FeatureArt(fonts).All()),
+            ("skills", "The skill offer (titles in both languages, icons, glow, multiplier and percentage badges) and the level rewards (item plates locked / ready / claimed, claimed seal, shelf).", () => new SkillArt(fonts).All()),
         };
         var drawn = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         foreach (var (name, description, draw) in atlases)
