@@ -143,6 +143,8 @@ public sealed partial class AutoPlayer
         ["bonus_games"] = bonusGames,
         ["bonus_boards_finished"] = BonusGame.GamesFinished,
         ["wheel_spins"] = Wheel.SpinsPlayed,
+        ["skills_bought"] = Skill.SkillsBought,
+        ["level_rewards_claimed"] = LevelReward.RewardsClaimed,
         ["placeholder_windows"] = PendingWindow.Opened,
         ["placeholder_titles"] = PendingWindow.OpenedTitles.GroupBy(t => t).ToDictionary(g => g.Key, g => g.Count()),
         ["lives_claimed"] = livesClaimed,
