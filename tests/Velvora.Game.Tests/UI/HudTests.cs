@@ -427,6 +427,8 @@ public class HudTests : HudFixture
                 case BonusGame board: Assert.Same(arg, board.info); break;
                 case BonusAnother offer: Assert.Same(arg, offer.callback); break;
                 case Wheel: break; // opened without arguments
+                case Skill skill: Assert.Equal(arg, skill.skillId); break;
+                case LevelReward: break; // opened without arguments
                 default: Assert.Fail(window.Object.Name + " has no check of its arguments"); break;
             }
             window.Hide(false);

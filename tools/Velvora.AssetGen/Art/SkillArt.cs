@@ -28,7 +28,7 @@ public sealed class SkillArt(Fonts fonts)
         list.Add(Sprite.Draw("skill_badge_x2", 150, 96, "multiplier badge \"x2\" on the skill icon", c => Badge(c, "x2", C(0xFFB06CFF), C(0xFF3A0A6A))));
         list.Add(Sprite.Draw("skill_badge_x3", 150, 96, "multiplier badge \"x3\" on the skill icon", c => Badge(c, "x3", C(0xFFFF7A5A), C(0xFF6A0A0A))));
         list.Add(Sprite.Draw("skill_badge_percent", 150, 96, "percentage badge \"+50%\" on the skill icon", c => Badge(c, "+50%", C(0xFF5AE8FF), C(0xFF0A3A6A))));
-        list.Add(Sprite.Draw("level_item_locked", ItemW, ItemH, "level reward plate, still locked: dim slate with a padlock in the corner", c => Item(c, 0)));
+        list.Add(Sprite.Draw("level_item_locked", ItemW, ItemH, "level reward plate, still locked: dim slate with a padlock in the upper right corner", c => Item(c, 0)));
         list.Add(Sprite.Draw("level_item_ready", ItemW, ItemH, "level reward plate, ready to claim: bright gold rim and a warm glow", c => Item(c, 1)));
         list.Add(Sprite.Draw("level_item_claimed", ItemW, ItemH, "level reward plate, claimed: faded blue plate", c => Item(c, 2)));
         list.Add(Sprite.Draw("level_mark_claimed", 150, 150, "\"claimed\" seal over a level reward: green laurel ring with a check", Seal));
@@ -47,7 +47,7 @@ public sealed class SkillArt(Fonts fonts)
 
     void TitleArt(SKCanvas c, string text, int id)
     {
-        Halo(c, 320, 60, 300, Tint(id), 0.25f);
+        Halo(c, 320, 55, 300, Tint(id), 0.12f);
         Title(c, text, fonts.Serif, 74, 320, 82, glow: A(Tint(id), 0.8f), maxWidth: 600);
     }
 
@@ -137,12 +137,12 @@ public sealed class SkillArt(Fonts fonts)
         if (look == 1) Sparkle(c, ItemW - 34, 84, 16, C(0xFFFFE08A));
         if (look == 0)
         {
-            // A padlock in the lower corner; the reward stays readable.
+            // A padlock in the upper corner, clear of the icon and the amount.
             using var shackle = new SKPath();
-            shackle.AddArc(new SKRect(ItemW - 54, 170, ItemW - 30, 198), 180, 180);
-            using var sh = StrokeOutline(shackle, 6, SKStrokeCap.Butt);
+            shackle.AddArc(new SKRect(ItemW - 50, 68, ItemW - 30, 92), 180, 180);
+            using var sh = StrokeOutline(shackle, 5, SKStrokeCap.Butt);
             Shape(c, sh, Silver(sh.Bounds), C(0xFF1A1C2A), 1.5f, shadow: false);
-            using var body = RoundRect(new SKRect(ItemW - 60, 186, ItemW - 24, 214), 5);
+            using var body = RoundRect(new SKRect(ItemW - 55, 80, ItemW - 25, 104), 5);
             Shape(c, body, Gold(body.Bounds), C(0xFF3E2004), 1.5f);
         }
     }
