@@ -39,17 +39,16 @@ public sealed partial class AutoPlayer
     private bool DriveSkill(Skill skill)
     {
         if (skill.sending || skill.videoShowing) return false;
-        if (skill.skillId > 0 && SdkManager.IsRewardedVideoReady() && _skillWatchedFor != skill)
+        if (skill.skillId > 0 && SdkManager.IsRewardedVideoReady() && _skillOfferWatched != UIBase.TotalOpened)
         {
-            _skillWatchedFor = skill;
+            _skillOfferWatched = UIBase.TotalOpened;
             return Tap(skill.Object.Find("Content/Watch"));
         }
-        _skillWatchedFor = null;
         return Tap(skill.Object.Find("Content/Close"));
     }
 
-    // The offer whose video was asked for; a second look at the same open offer closes it.
-    private Skill? _skillWatchedFor;
+    // The opening (by the count of windows opened) whose video was asked for: one try per offer, then it is closed.
+    private int _skillOfferWatched = -1;
 
     /// <summary>Claims the first reward ready (one video each), then closes.</summary>
     private bool DriveLevelReward(LevelReward window)
