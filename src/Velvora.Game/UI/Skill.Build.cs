@@ -17,8 +17,8 @@ public sealed partial class Skill
     public static readonly Vector2 IconPos = new(-300, 20);
     public static readonly Vector2 MultiPos = new(-190, -80);
     public static readonly Vector2 PercentPos = new(-190, -80);
-    public static readonly Vector2 DescPos = new(230, 60);
-    public static readonly Vector2 DescSize = new(560, 300);
+    public static readonly Vector2 DescPos = new(230, 80);
+    public static readonly Vector2 DescSize = new(560, 240);
     public static readonly Vector2 WatchPos = new(230, -200);
     public static readonly Vector2 WatchSize = new(400, 120);
 
@@ -49,7 +49,8 @@ public sealed partial class Skill
         w.percent.Object.SetActive(false);
 
         UiKit.Image(content, "DescPanel", UiKit.Sprite(engine, "panel_inner"), DescPos, DescSize + new Vector2(40, 40), sliced: true);
-        w.desc = UiKit.Text(content, "Desc", "", DescPos, DescSize, 46);
+        w.desc = UiKit.Text(content, "Desc", "", DescPos, DescSize, 52);
+        w.desc.WordWrap = true;
         w.desc.Object.AddComponent<LocalizedText>().key = "skill_desc_1";
 
         var watch = UiKit.CaptionButton(content, "Watch", UiKit.Sprite(engine, "btn_gold"), Localization.GetString("watch_video") ?? "WATCH",

@@ -20,8 +20,8 @@ public sealed class SkillArt(Fonts fonts)
         {
             int id = i + 1;
             string en = TitlesEn[i], ind = TitlesId[i];
-            list.Add(Sprite.Draw($"skill_title_{id}", 640, 110, $"title art of skill {id} ({Meaning[i]}): \"{en}\" in gold letters", c => TitleArt(c, en, id)));
-            list.Add(Sprite.Draw($"skill_title_{id}_id", 640, 110, $"Indonesian title art of skill {id}: \"{ind}\"", c => TitleArt(c, ind, id)));
+            list.Add(Sprite.Draw($"skill_title_{id}", 560, 104, $"title art of skill {id} ({Meaning[i]}): \"{en}\" in gold letters", c => TitleArt(c, en, id)));
+            list.Add(Sprite.Draw($"skill_title_{id}_id", 560, 104, $"Indonesian title art of skill {id}: \"{ind}\"", c => TitleArt(c, ind, id)));
             list.Add(Sprite.Draw($"skill_art_{id}", 260, 260, $"large icon of skill {id} ({Meaning[i]}) for the offer window", c => Icon(c, id)));
         }
         list.Add(Sprite.Draw("skill_glow", 440, 440, "golden rays behind the skill icon", Glow));
@@ -47,8 +47,8 @@ public sealed class SkillArt(Fonts fonts)
 
     void TitleArt(SKCanvas c, string text, int id)
     {
-        Halo(c, 320, 55, 300, Tint(id), 0.12f);
-        Title(c, text, fonts.Serif, 74, 320, 82, glow: A(Tint(id), 0.8f), maxWidth: 600);
+        Halo(c, 280, 52, 260, Tint(id), 0.12f);
+        Title(c, text, fonts.Serif, 66, 280, 76, glow: A(Tint(id), 0.8f), maxWidth: 490);
     }
 
     void Icon(SKCanvas c, int id)
