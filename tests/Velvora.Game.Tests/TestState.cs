@@ -49,6 +49,8 @@ public abstract class GameStateTest : IDisposable
         Velvora.Game.UI.LuckyBox.ResetStatsForTests();
         Velvora.Game.UI.Pig.ResetStatsForTests();
         Velvora.Game.UI.LifeAd.ResetStatsForTests();
+        Velvora.Game.UI.Skill.ResetStatsForTests();
+        Velvora.Game.UI.LevelReward.ResetStatsForTests();
         AudioManager.Instance = null;
         Utils.ResetCachesForTests();
         GameDeploymentSettings.Current = new GameDeploymentSettings

@@ -156,11 +156,11 @@ public static class HudBuilder
         hud.settings ??= PendingWindow.Create(engine, layer, "Settings", "settings");
         hud.lifeAd ??= LifeAd.Create(engine, layer);
         hud.wheel ??= Wheel.Create(engine, layer);
-        hud.skill ??= PendingWindow.Create(engine, layer, "Skill", "skill");
+        hud.skill ??= Skill.Create(engine, layer);
         hud.pig ??= Pig.Create(engine, layer);
         hud.luckyBox ??= LuckyBox.Create(engine, layer);
         hud.star ??= PendingWindow.Create(engine, layer, "Star", "rate_us");
-        hud.levelReward ??= PendingWindow.Create(engine, layer, "LevelReward", "level_reward");
+        hud.levelReward ??= LevelReward.Create(engine, layer);
         PendingFlows.Wire(hud);
         var offers = PendingWindow.Create(engine, layer, "Offerwall", "offerwall");
         Sdk.OfferwallSdk.Presenter = () =>

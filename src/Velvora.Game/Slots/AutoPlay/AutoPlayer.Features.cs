@@ -87,6 +87,8 @@ public sealed partial class AutoPlayer
         ["link_claims"] = LinkAd.Claimed,
         ["lucky_boxes"] = LuckyBox.Opened,
         ["pig_claims"] = Pig.Claims,
+        ["skills_bought"] = Skill.SkillsBought,
+        ["level_rewards_claimed"] = LevelReward.RewardsClaimed,
         ["placeholder_windows"] = PendingWindow.Opened,
         ["placeholder_titles"] = PendingWindow.OpenedTitles.GroupBy(t => t).ToDictionary(g => g.Key, g => g.Count()),
         ["lives_claimed"] = LifeAd.Claims,

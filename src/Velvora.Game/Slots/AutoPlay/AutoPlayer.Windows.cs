@@ -43,6 +43,8 @@ public sealed partial class AutoPlayer
             LifeAd lives => DriveLifeAd(lives),
             LuckyBox box => DriveLuckyBox(box),
             Pig pig => DrivePig(pig),
+            Skill skill => DriveSkill(skill),
+            LevelReward levels => DriveLevelReward(levels),
             _ => false,
         };
         if (pressed)
@@ -52,7 +54,7 @@ public sealed partial class AutoPlayer
             _tapPause = WindowTapPause;
             return;
         }
-        if (top is BonusGame or BonusAnother or Wheel or Linked or LinkAd or LifeAd or LuckyBox or Pig)
+        if (top is BonusGame or BonusAnother or Wheel or Linked or LinkAd or LifeAd or LuckyBox or Pig or Skill or LevelReward)
         {
             // Waiting for the server or for the window's own animation; a window that never moves on is stuck.
             if (_windowTime > StuckAfter)
