@@ -44,6 +44,8 @@ public abstract class GameStateTest : IDisposable
         Velvora.Game.UI.Toast.Instance = null;
         Velvora.Game.UI.Toast.ResetLastForTests();
         Velvora.Game.UI.Wheel.ResetStatsForTests();
+        Velvora.Game.UI.FreeSpin.ResetStatsForTests();
+        Velvora.Game.UI.FreeSpinEnded.ResetStatsForTests();
         AudioManager.Instance = null;
         Utils.ResetCachesForTests();
         GameDeploymentSettings.Current = new GameDeploymentSettings

@@ -144,8 +144,8 @@ public static class HudBuilder
     {
         var layer = scene.CreateObject("Windows");
         layer.Rect.Stretch();
-        hud.freeSpin ??= PendingWindow.Create(engine, layer, "FreeSpin", "free_spins");
-        hud.freeSpinEnded ??= PendingWindow.Create(engine, layer, "FreeSpinEnded", "total_win");
+        hud.freeSpin ??= FreeSpin.Create(engine, layer);
+        hud.freeSpinEnded ??= FreeSpinEnded.Create(engine, layer);
         hud.linked ??= PendingWindow.Create(engine, layer, "Linked", "link_round");
         hud.linkAd ??= PendingWindow.Create(engine, layer, "LinkAd", "link_round");
         hud.bonusGame ??= BonusGameBuilder.CreateBoard(engine, layer);

@@ -23,6 +23,7 @@ public static class ArtSet
             ("hud", "The main-screen HUD around the reels.", () => new HudArt(fonts).All()),
             ("windows", "Pop-up window parts: frame, title ribbon, buttons, badges, toast and small widgets.", () => new WindowArt(fonts).All()),
             ("features", "Feature windows: the bonus pick board with its items, and the lucky wheel (disc, rim, pointer, hub, stand and captions).", () => new FeatureArt(fonts).All()),
+            ("freespin", "Free-spin windows: the multiplier plaques in both languages, the roulette frame and marker, the start badge and the windows' frame.", () => new FreeSpinArt(fonts).All()),
         };
         var drawn = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         foreach (var (name, description, draw) in atlases)

@@ -39,6 +39,8 @@ public sealed partial class AutoPlayer
             BonusGame board => DriveBoard(board),
             BonusAnother offer => DriveOffer(offer),
             Wheel wheel => DriveWheel(wheel),
+            FreeSpin start => DriveFreeSpin(start),
+            FreeSpinEnded result => DriveFreeSpinEnded(result),
             _ => false,
         };
         if (pressed)
@@ -48,7 +50,7 @@ public sealed partial class AutoPlayer
             _tapPause = WindowTapPause;
             return;
         }
-        if (top is BonusGame or BonusAnother or Wheel)
+        if (top is BonusGame or BonusAnother or Wheel or FreeSpin or FreeSpinEnded)
         {
             // Waiting for the server or for the window's own animation; a window that never moves on is stuck.
             if (_windowTime > StuckAfter)

@@ -9,8 +9,8 @@ namespace Velvora.Game.Slots;
 
 /// <summary>
 /// Plays the slot scene by itself: presses the spin button whenever the machine is ready, takes the player's part in
-/// the features (starts won free spins and link re-spins, claims a link round instead of watching for more re-spins,
-/// picks the bonus board, collects free spins without a multiplier video), claims lives through the life-ad call
+/// the features (plays the free-spin windows, starts link re-spins, claims a link round instead of watching for more
+/// re-spins, picks the bonus board), claims lives through the life-ad call
 /// when they run out, and checks after every spin that the grid on screen is the server's grid. Counts rounds,
 /// features entered and errors for the session summary. Put it on the slot scene (main thread; real time).
 /// </summary>
@@ -21,9 +21,6 @@ public sealed partial class AutoPlayer : Component
 
     /// <summary>Quiet time after a feature was decided before the player's part is taken (its window gets the first chance).</summary>
     public const float HandOffWait = 2.5f;
-
-    /// <summary>The free-spin end celebration runs 4 s before its window.</summary>
-    public const float FreeSpinEndWait = 5f;
 
     /// <summary>A window left open this long is closed (Escape) so the session goes on.</summary>
     public const float WindowPatience = 3f;
@@ -247,7 +244,8 @@ public sealed partial class AutoPlayer : Component
         switch (status)
         {
             case { status: 2, free_spin_info.progress: 0 }:
-                if (_quiet > FreeSpinEndWait) DriveFreeSpinEnd();
+                // The celebration opens the result window; a round that never gets one is a dead end.
+                if (_quiet > StuckAfter) Unstick(spin);
                 return;
             case { status: 4 }:
                 // The board opens by itself; a bonus round with no board is a dead end.
@@ -292,13 +290,6 @@ public sealed partial class AutoPlayer : Component
         if (_quiet < HandOffWait) return;
         switch (status)
         {
-            case { status: 2, free_spin_info: { } fs } when fs.progress > 0 && fs.progress == fs.max:
-                // The start window's "start".
-                _quiet = 0;
-                Velvora.Game.Presentation.AudioManager.PlayBgm(2);
-                gm.uIController?.SetFreeSpinInfo(fs);
-                spin.OnSlotsStopped(true);
-                return;
             case { status: 3, link_info: { } li } when li.progress >= 1:
                 // The link intro window's close.
                 _quiet = 0;
