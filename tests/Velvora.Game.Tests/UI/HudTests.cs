@@ -394,7 +394,7 @@ public class HudTests : HudFixture
     public void Every_Show_operation_opens_its_window_with_its_arguments()
     {
         StartHud();
-        var fs = new FreeSpinInfo();
+        var fs = new FreeSpinInfo { max = 7 };
         var link = new LinkInfo();
         var bonus = new BonusInfo();
         Action<bool> more = _ => { };
@@ -427,6 +427,8 @@ public class HudTests : HudFixture
                 case BonusGame board: Assert.Same(arg, board.info); break;
                 case BonusAnother offer: Assert.Same(arg, offer.callback); break;
                 case Wheel: break; // opened without arguments
+                case FreeSpin start: Assert.Equal("7", start.count!.Text); break;
+                case FreeSpinEnded result: Assert.Same(arg, result.info); break;
                 default: Assert.Fail(window.Object.Name + " has no check of its arguments"); break;
             }
             window.Hide(false);

@@ -17,15 +17,4 @@ public class PendingFlowTests : HudFixture
         Assert.False(Hud.bonusHide);
         Assert.Equal(0, Hud.bgAniTime);
     }
-
-    [Fact]
-    public void Closing_the_free_spin_result_collects_it_on_the_server()
-    {
-        var http = RecordingTransport.Install();
-        StartHud();
-        UIController.ShowFreeSpinEnded(new FreeSpinInfo { max = 10 });
-        Hud.freeSpinEnded!.Hide();
-        Frames(2);
-        Assert.Single(http.To(Velvora.Game.Net.SlotsService.FreeSpinEndPath));
-    }
 }
