@@ -170,6 +170,7 @@ public sealed class FreeSpin : UIAdBase
         o.SetActive(false);
         var w = o.AddComponent<FreeSpin>();
         var content = WindowFrame.Build(engine, w, "free_spins", WindowSize, closeButton: false);
+        if (UiKit.Sprite(engine, "freespin_frame") is { } frame) content.GetComponent<Image>()!.Sprite = frame;
         var badge = UiKit.Image(content, "Badge", UiKit.Sprite(engine, "freespin_badge"), BadgePos, BadgeSize);
         w.count = UiKit.Text(badge.Object, "Count", "0", new Vector2(0, 30), new Vector2(300, 150), 130, UiKit.Gold);
         var caption = UiKit.Text(badge.Object, "Caption", Localization.GetString("free_spins") ?? "FREE SPINS", new Vector2(0, -78), new Vector2(440, 60), 46, UiKit.Ivory);

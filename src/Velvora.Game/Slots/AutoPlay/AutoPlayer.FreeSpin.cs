@@ -10,10 +10,19 @@ public sealed partial class AutoPlayer
     private FreeSpinEnded? _endWindow;
     private bool _endCounted, _onceMoreCounted;
 
+    /// <summary>Closes a video whose reward is earned, as a player would where nothing closes it by itself.</summary>
+    private static bool CloseEarnedVideo()
+    {
+        if (AdPlayer.Current is not { Completed: true }) return false;
+        AdPlayer.Close();
+        return true;
+    }
+
     /// <summary>Every other round is doubled for a video (when one is ready), the others start at once.</summary>
     private bool DriveFreeSpin(FreeSpin start)
     {
-        if (start.sending || start.videoShowing) return false;
+        if (start.videoShowing) return CloseEarnedVideo();
+        if (start.sending) return false;
         bool doubling = _freeSpinStarts % 2 == 0 && SdkManager.IsRewardedVideoReady();
         _freeSpinStarts++;
         return Tap(start.Object.Find(doubling ? "Content/Double" : "Content/Start"));
@@ -25,7 +34,8 @@ public sealed partial class AutoPlayer
     /// </summary>
     private bool DriveFreeSpinEnded(FreeSpinEnded result)
     {
-        if (result.sending || result.videoShowing) return false;
+        if (result.videoShowing) return CloseEarnedVideo();
+        if (result.sending) return false;
         if (result != _endWindow || !result.showing)
         {
             _endWindow = result;
