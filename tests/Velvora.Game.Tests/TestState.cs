@@ -51,6 +51,8 @@ public abstract class GameStateTest : IDisposable
         Velvora.Game.UI.LifeAd.ResetStatsForTests();
         Velvora.Game.UI.Skill.ResetStatsForTests();
         Velvora.Game.UI.LevelReward.ResetStatsForTests();
+        Velvora.Game.UI.FreeSpin.ResetStatsForTests();
+        Velvora.Game.UI.FreeSpinEnded.ResetStatsForTests();
         AudioManager.Instance = null;
         Utils.ResetCachesForTests();
         GameDeploymentSettings.Current = new GameDeploymentSettings

@@ -144,8 +144,8 @@ public static class HudBuilder
     {
         var layer = scene.CreateObject("Windows");
         layer.Rect.Stretch();
-        hud.freeSpin ??= PendingWindow.Create(engine, layer, "FreeSpin", "free_spins");
-        hud.freeSpinEnded ??= PendingWindow.Create(engine, layer, "FreeSpinEnded", "total_win");
+        hud.freeSpin ??= FreeSpin.Create(engine, layer);
+        hud.freeSpinEnded ??= FreeSpinEnded.Create(engine, layer);
         hud.linked ??= LinkWindowsBuilder.CreateLinked(engine, layer);
         hud.linkAd ??= LinkWindowsBuilder.CreateLinkAd(engine, layer);
         hud.bonusGame ??= BonusGameBuilder.CreateBoard(engine, layer);
@@ -161,7 +161,6 @@ public static class HudBuilder
         hud.luckyBox ??= LuckyBox.Create(engine, layer);
         hud.star ??= PendingWindow.Create(engine, layer, "Star", "rate_us");
         hud.levelReward ??= LevelReward.Create(engine, layer);
-        PendingFlows.Wire(hud);
         var offers = PendingWindow.Create(engine, layer, "Offerwall", "offerwall");
         Sdk.OfferwallSdk.Presenter = () =>
         {

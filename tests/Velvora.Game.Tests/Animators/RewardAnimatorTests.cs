@@ -116,7 +116,7 @@ public class RewardAnimatorTests : EngineTest
         Assert.False(_hud.freeSpinEnded!.IsShowing());
         Seconds(0.2f);
         Assert.True(_hud.freeSpinEnded.IsShowing());
-        Assert.Same(info, ((PendingWindow)_hud.freeSpinEnded).LastData.Single());
+        Assert.Same(info, ((FreeSpinEnded)_hud.freeSpinEnded).info);
         Assert.False(_animators.freeSpin!.Object.ActiveSelf);
     }
 

@@ -50,7 +50,7 @@ public class AutoPlayerTests : SlotSceneTest
     }
 
     [Fact]
-    public void Features_entered_are_counted_and_a_won_free_spin_round_is_started_when_its_window_closes()
+    public void Features_entered_are_counted_and_a_won_free_spin_round_is_played_through_its_windows()
     {
         var fs = new FreeSpinInfo { progress = 2, max = 2 };
         Server.Queue(Answer(Plain, Status(2, fs)));
@@ -61,9 +61,8 @@ public class AutoPlayerTests : SlotSceneTest
         Assert.True(Host.RunUntil(() => player.Finished, 60_000));
         Assert.Equal(1, player.freeSpinRounds);
         Assert.Equal(3, player.rounds);
-        // The first spin and the close of the start-up piggy bank.
-        Assert.Equal(2, player.presses);
         Assert.Contains(SlotsService.FreeSpinEndPath, Server.Paths);
+        Assert.Equal(1, Velvora.Game.UI.FreeSpinEnded.Collected);
         Assert.Equal(1, Velvora.Game.Player.LocalPlayer.GetLocalStatus()!.status);
     }
 

@@ -394,7 +394,7 @@ public class HudTests : HudFixture
     public void Every_Show_operation_opens_its_window_with_its_arguments()
     {
         StartHud();
-        var fs = new FreeSpinInfo();
+        var fs = new FreeSpinInfo { max = 7 };
         var link = new LinkInfo();
         var bonus = new BonusInfo();
         Action<bool> more = _ => { };
@@ -429,6 +429,8 @@ public class HudTests : HudFixture
                 case Wheel or Linked or LifeAd or Pig or LuckyBox or LevelReward: break; // opened without arguments
                 case LinkAd offer: Assert.Same(arg, offer.link); break;
                 case Skill skill: Assert.Equal(arg, skill.skillId); break;
+                case FreeSpin start: Assert.Equal("7", start.count!.Text); break;
+                case FreeSpinEnded result: Assert.Same(arg, result.info); break;
                 default: Assert.Fail(window.Object.Name + " has no check of its arguments"); break;
             }
             window.Hide(false);

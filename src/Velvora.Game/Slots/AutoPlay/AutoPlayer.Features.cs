@@ -10,19 +10,6 @@ namespace Velvora.Game.Slots;
 
 public sealed partial class AutoPlayer
 {
-    private void DriveFreeSpinEnd()
-    {
-        _busy = true;
-        ApiManager.FreeSpinEnd(null, null, 0, null, bean =>
-        {
-            if (!Answered(bean, 0, "free-spin end")) return;
-            LocalPlayer.UpdateBalance(bean.balance);
-            LocalPlayer.UpdateLifeBean(bean.life);
-            LocalPlayer.UpdateChipsBoxInfo(bean.chips_box_info);
-            if (bean.local_status is { } s) _model?.UpdateLocalStatus(s);
-        });
-    }
-
     /// <summary>A feature call came back: the player is free again, quiet for a while; false (an error) when it failed.</summary>
     private bool Answered([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] object? answer, float quiet, string call)
     {
@@ -89,6 +76,8 @@ public sealed partial class AutoPlayer
         ["pig_claims"] = Pig.Claims,
         ["skills_bought"] = Skill.SkillsBought,
         ["level_rewards_claimed"] = LevelReward.RewardsClaimed,
+        ["free_spin_doubles"] = FreeSpin.Doubled,
+        ["multipliers_won"] = FreeSpinEnded.MultipliersWon,
         ["placeholder_windows"] = PendingWindow.Opened,
         ["placeholder_titles"] = PendingWindow.OpenedTitles.GroupBy(t => t).ToDictionary(g => g.Key, g => g.Count()),
         ["lives_claimed"] = LifeAd.Claims,

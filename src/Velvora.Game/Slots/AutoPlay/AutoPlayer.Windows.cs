@@ -45,6 +45,8 @@ public sealed partial class AutoPlayer
             Pig pig => DrivePig(pig),
             Skill skill => DriveSkill(skill),
             LevelReward levels => DriveLevelReward(levels),
+            FreeSpin start => DriveFreeSpin(start),
+            FreeSpinEnded result => DriveFreeSpinEnded(result),
             _ => false,
         };
         if (pressed)
@@ -54,7 +56,7 @@ public sealed partial class AutoPlayer
             _tapPause = WindowTapPause;
             return;
         }
-        if (top is BonusGame or BonusAnother or Wheel or Linked or LinkAd or LifeAd or LuckyBox or Pig or Skill or LevelReward)
+        if (top is BonusGame or BonusAnother or Wheel or Linked or LinkAd or LifeAd or LuckyBox or Pig or Skill or LevelReward or FreeSpin or FreeSpinEnded)
         {
             // Waiting for the server or for the window's own animation; a window that never moves on is stuck.
             if (_windowTime > StuckAfter)

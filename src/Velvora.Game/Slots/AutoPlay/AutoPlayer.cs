@@ -9,11 +9,10 @@ namespace Velvora.Game.Slots;
 
 /// <summary>
 /// Plays the slot scene by itself: presses the spin button whenever the machine is ready, takes the player's part in
-/// the features (starts won free spins, watches for extra link re-spins or claims the round in turn,
-/// picks the bonus board, collects free spins without a multiplier video), claims lives through the lives window
-/// when they run out, takes the lucky boxes and the full piggy bank offered, and checks after every spin that the
-/// grid on screen is the server's grid. Counts rounds, features entered and errors for the session summary. Put it
-/// on the slot scene (main thread; real time).
+/// the features (plays the free-spin windows, watches for extra link re-spins or claims the round in turn, picks
+/// the bonus board), claims lives through the lives window when they run out, takes the lucky boxes and the full
+/// piggy bank offered, and checks after every spin that the grid on screen is the server's grid. Counts rounds,
+/// features entered and errors for the session summary. Put it on the slot scene (main thread; real time).
 /// </summary>
 public sealed partial class AutoPlayer : Component
 {
@@ -22,9 +21,6 @@ public sealed partial class AutoPlayer : Component
 
     /// <summary>Quiet time after a feature was decided before the player's part is taken (its window gets the first chance).</summary>
     public const float HandOffWait = 2.5f;
-
-    /// <summary>The free-spin end celebration runs 4 s before its window.</summary>
-    public const float FreeSpinEndWait = 5f;
 
     /// <summary>A window left open this long is closed (Escape) so the session goes on.</summary>
     public const float WindowPatience = 3f;
@@ -253,7 +249,8 @@ public sealed partial class AutoPlayer : Component
         switch (status)
         {
             case { status: 2, free_spin_info.progress: 0 }:
-                if (_quiet > FreeSpinEndWait) DriveFreeSpinEnd();
+                // The celebration opens the result window; a round that never gets one is a dead end.
+                if (_quiet > StuckAfter) Unstick(spin);
                 return;
             case { status: 4 }:
                 // The board opens by itself; a bonus round with no board is a dead end.
@@ -301,16 +298,6 @@ public sealed partial class AutoPlayer : Component
     private void Held(GameManager gm, SpinController spin, LocalStatus? status)
     {
         if (_quiet < HandOffWait) return;
-        switch (status)
-        {
-            case { status: 2, free_spin_info: { } fs } when fs.progress > 0 && fs.progress == fs.max:
-                // The start window's "start".
-                _quiet = 0;
-                Velvora.Game.Presentation.AudioManager.PlayBgm(2);
-                gm.uIController?.SetFreeSpinInfo(fs);
-                spin.OnSlotsStopped(true);
-                return;
-        }
         if (_quiet > StuckAfter) Unstick(spin);
     }
 
