@@ -34,6 +34,13 @@ public sealed partial class AutoPlayer
         _windowTime += dt;
         _tapPause -= dt;
         if (_tapPause > 0) return;
+        // A video a window asked for stays up until it is closed where nothing closes it by itself (the window).
+        if (CloseEarnedVideo())
+        {
+            _windowTime = 0;
+            _tapPause = WindowTapPause;
+            return;
+        }
         bool pressed = top switch
         {
             BonusGame board => DriveBoard(board),
