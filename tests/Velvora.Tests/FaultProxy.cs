@@ -57,6 +57,14 @@ public sealed class FaultProxy : IDisposable
         get { lock (_seen) return _seen.ToArray(); }
     }
 
+    private readonly List<Seen> _arrived = new();
+
+    /// <summary>Every request as it arrived (no code yet), including those whose answer never came back.</summary>
+    public IReadOnlyList<Seen> Arrivals
+    {
+        get { lock (_seen) return _arrived.ToArray(); }
+    }
+
     private async Task Loop()
     {
         while (_listener.IsListening)
@@ -82,6 +90,7 @@ public sealed class FaultProxy : IDisposable
             lock (_seen)
             {
                 _perPath[path] = number = _perPath.GetValueOrDefault(path) + 1;
+                _arrived.Add(new Seen(path, signature, at, number, null));
             }
             if (Down)
             {

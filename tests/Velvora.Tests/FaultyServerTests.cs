@@ -119,9 +119,15 @@ public sealed class ServerOutageTests : FaultyServerTest
         Proxy.Delay = (path, n) => path == "api/slots/play" && n == 5 ? TimeSpan.FromSeconds(20) : TimeSpan.Zero;
         var s = Play();
         AssertClean(s);
-        // The time-out re-sent the same request; the server applied it once.
-        Assert.True(Rounds == Proxy.Requests.Where(x => x.Path == "api/slots/play").Select(x => x.Signature).Distinct().Count(),
-            string.Join("\n", Proxy.Requests.Select(x => $"{x.Path} #{x.Number} {x.Code} {x.Signature}")) + "\n" + s);
+        // The time-out re-sent the same request (same signature), so the server applied it once, and no other spin
+        // went twice. The session may stop with one more spin of a free-spin round on its way.
+        var plays = Proxy.Arrivals.Where(x => x.Path == "api/slots/play").ToList();
+        string log = string.Join("\n", plays.Select(x => $"#{x.Number} {x.Signature}")) + "\n" + s;
+        var stalled = plays.Single(x => x.Number == 5);
+        Assert.True(plays.Count(x => x.Signature == stalled.Signature) == 2, "the stalled spin was not re-sent once as the same request\n" + log);
+        int distinct = plays.Select(x => x.Signature).Distinct().Count();
+        Assert.True(plays.Count - distinct == 1, "a spin other than the stalled one went twice\n" + log);
+        Assert.True(distinct >= Rounds && distinct <= Rounds + 1, $"{distinct} distinct spins for {Rounds} rounds\n" + log);
     }
 
     [Fact]
