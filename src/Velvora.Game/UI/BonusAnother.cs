@@ -55,7 +55,7 @@ public sealed class BonusAnother : UIAdBase
             if (bean.local_status is { } s) LocalPlayer.UpdateBonusInfo(s.bonus_info);
             callback?.Invoke(false);
         });
-        GameManager.ShowLoading(BonusGame.LoadingDelay);
+        GameManager.ShowLoading(LoadingDelay);
     }
 
     public void Claim()
@@ -67,14 +67,12 @@ public sealed class BonusAnother : UIAdBase
         }
         if (_refusals >= BonusGame.RefusalsBeforeResync)
         {
-            // Asking again cannot help: read the state again by a new login.
-            Hide(false);
-            Scenes.Splash.Restart();
+            SignInAgain(_refusals);
             return;
         }
         loading = true;
         ApiManager.BonusEnd(OnClaimed);
-        GameManager.ShowLoading(BonusGame.LoadingDelay);
+        GameManager.ShowLoading(LoadingDelay);
         if (LocalAdState.Instance.IsBonusInter()) ShowInterstitial(AdPlacements.BonusInter);
     }
 

@@ -11,7 +11,6 @@ using Velvora.Game.Core;
 using Velvora.Game.Net;
 using Velvora.Game.Player;
 using Velvora.Game.Presentation;
-using Velvora.Game.Scenes;
 using Velvora.Game.Slots;
 
 namespace Velvora.Game.UI;
@@ -35,7 +34,6 @@ public sealed class BonusGame : UIAdBase
     public const float UncoverRise = 100f;
     public const float NextStepDelay = 1.5f;
     public const float CloseDelay = 2f;
-    public const float LoadingDelay = 2f;
 
     /// <summary>Refusals in a row after which the board re-reads the state by a new login instead of asking again.</summary>
     public const int RefusalsBeforeResync = 2;
@@ -235,7 +233,7 @@ public sealed class BonusGame : UIAdBase
         if (bean is null)
         {
             Toast.Message(LoadFailed);
-            if (++_refusals >= RefusalsBeforeResync) Resync();
+            if (++_refusals >= RefusalsBeforeResync) SignInAgain(_refusals);
             return;
         }
         _refusals = 0;
@@ -309,19 +307,8 @@ public sealed class BonusGame : UIAdBase
     public void Retry()
     {
         if (loading) return;
-        if (_refusals >= RefusalsBeforeResync) Resync();
+        if (_refusals >= RefusalsBeforeResync) SignInAgain(_refusals);
         else SendEnd();
-    }
-
-    /// <summary>
-    /// The server keeps refusing what the board asks: its state is not the board's. A new login reads it again and
-    /// reopens the board if the game is still on, so the player is never locked out.
-    /// </summary>
-    private void Resync()
-    {
-        PLog.Log("bonus board: the server refused " + _refusals + " times in a row; signing in again");
-        Hide(false);
-        Splash.Restart();
     }
 
     protected override void Update()

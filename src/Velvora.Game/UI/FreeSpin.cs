@@ -22,7 +22,6 @@ public sealed class FreeSpin : UIAdBase
     public const float PulseScale = 0.9f;
     public const float PulseInSeconds = 0.5f;
     public const float PulseOutSeconds = 0.6f;
-    public const float LoadingDelay = 2f;
 
     /// <summary>The start button, pulsed while the window is shown.</summary>
     public RectTransform? btnStart;

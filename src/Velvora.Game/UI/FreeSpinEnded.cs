@@ -24,7 +24,6 @@ public sealed partial class FreeSpinEnded : UIAdBase
 {
     public const string OnceMore = "ONCE MORE";
     public const string GetMultipleKey = "get_multiple";
-    public const float LoadingDelay = 2f;
 
     /// <summary>One sprite per multiplier order: sprite k shows the multiplier of order k + 1.</summary>
     public List<Sprite?> multiple = new();

@@ -20,7 +20,6 @@ namespace Velvora.Game.UI;
 public sealed partial class LevelReward : UIAdBase
 {
     public const int ItemCount = 12;
-    public const float LoadingDelay = 2f;
 
     /// <summary>Level rewards the server granted through this window since the process started (the session summary reads it).</summary>
     public static int RewardsClaimed { get; private set; }

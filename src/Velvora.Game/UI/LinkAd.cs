@@ -12,7 +12,6 @@ namespace Velvora.Game.UI;
 /// </summary>
 public sealed class LinkAd : UIAdBase
 {
-    public const float LoadingDelay = 2f;
 
     /// <summary>The extra re-spin call is waiting for the server.</summary>
     public bool loading;

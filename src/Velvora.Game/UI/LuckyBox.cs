@@ -59,7 +59,7 @@ public sealed class LuckyBox : UIAdBase
     protected override void OnRewardedVideoClosed(string ad_source, string network_id, double network_worth)
     {
         loading = true;
-        GameManager.ShowLoading(BonusGame.LoadingDelay);
+        GameManager.ShowLoading(LoadingDelay);
         ApiManager.GameLucky(ad_source, network_id, network_worth, OnOpened);
     }
 

@@ -62,7 +62,7 @@ public sealed class Pig : UIAdBase
     protected override void OnRewardedVideoClosed(string ad_source, string network_id, double network_worth)
     {
         sending = true;
-        GameManager.ShowLoading(BonusGame.LoadingDelay);
+        GameManager.ShowLoading(LoadingDelay);
         ApiManager.ChipsBoxClaim(ad_source, network_id, network_worth, OnClaimed);
     }
 

@@ -21,7 +21,6 @@ public sealed partial class Skill : UIAdBase
     /// <summary>Offers fully shown since the last watched skill video; more than this many closes show an interstitial.</summary>
     public const int OffersBeforeInterstitial = 2;
 
-    public const float LoadingDelay = 2f;
 
     /// <summary>Skills activated through this window since the process started (the session summary reads it).</summary>
     public static int SkillsBought { get; private set; }

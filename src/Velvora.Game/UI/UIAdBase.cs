@@ -12,6 +12,9 @@ namespace Velvora.Game.UI;
 /// </summary>
 public abstract class UIAdBase : UIBase
 {
+    /// <summary>Seconds a window waits for the server before the loading indicator covers it.</summary>
+    public const float LoadingDelay = 2f;
+
     /// <summary>Asked for a rewarded video whose close has not been reported yet.</summary>
     public bool videoShowing;
 

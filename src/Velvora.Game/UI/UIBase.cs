@@ -127,6 +127,17 @@ public abstract class UIBase : Component
         r.ScaleTo(0, PopOutSeconds).SetRealTime().OnComplete(_hidden);
     }
 
+    /// <summary>
+    /// The server keeps refusing what this window asks: its state is not the window's. Closes the window and signs in
+    /// again, which reads the state afresh and reopens a round the server still holds, so the player is never locked out.
+    /// </summary>
+    protected void SignInAgain(int refusals)
+    {
+        Core.PLog.Log(Object.Name + ": the server refused " + refusals + " times in a row; signing in again");
+        Hide(false);
+        Scenes.Splash.Restart();
+    }
+
     protected virtual void OnShowAnimatorFinished() { }
 
     /// <summary>Fully hidden: the object is deactivated and the HUD's idle timer armed.</summary>

@@ -10,16 +10,6 @@ namespace Velvora.Game.Slots;
 
 public sealed partial class AutoPlayer
 {
-    /// <summary>A feature call came back: the player is free again, quiet for a while; false (an error) when it failed.</summary>
-    private bool Answered([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] object? answer, float quiet, string call)
-    {
-        _busy = false;
-        _quiet = quiet;
-        if (answer is not null) return true;
-        Fail("the server refused a feature call (code " + ApiManager.LastCode + ")");
-        return false;
-    }
-
     /// <summary>What the last mismatch was, for the log.</summary>
     public string? LastMismatch { get; private set; }
 

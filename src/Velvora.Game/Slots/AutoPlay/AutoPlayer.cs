@@ -19,9 +19,6 @@ public sealed partial class AutoPlayer : Component
     /// <summary>Pause after the machine settles before the next press, seconds.</summary>
     public const float PressPause = 0.25f;
 
-    /// <summary>Quiet time after a feature was decided before the player's part is taken (its window gets the first chance).</summary>
-    public const float HandOffWait = 2.5f;
-
     /// <summary>A window left open this long is closed (Escape) so the session goes on.</summary>
     public const float WindowPatience = 3f;
 
@@ -65,7 +62,6 @@ public sealed partial class AutoPlayer : Component
     private SlotsBean? _expected;
     private bool _answered;
     private LocalStatus? _previous;
-    private bool _busy;
     private float _quiet;
     private float _windowTime;
     private int _lifeFailures;
@@ -217,7 +213,6 @@ public sealed partial class AutoPlayer : Component
             if (!_hooked) return;
         }
         bool awaiting = AwaitingServer();
-        if (_busy) return;
         if (Finished) return;
         var gm = _gm!;
         var reels = gm.slotsController!;
@@ -240,7 +235,7 @@ public sealed partial class AutoPlayer : Component
         _window = null;
         var status = LocalPlayer.GetLocalStatus();
         if (!spin.running) Ready(spin, status);
-        else Held(gm, spin, status);
+        else if (_quiet > StuckAfter) Unstick(spin); // the button is held: a feature window should have taken over
     }
 
     /// <summary>The button is free: finish a feature the windows would finish, or spin.</summary>
@@ -292,13 +287,6 @@ public sealed partial class AutoPlayer : Component
         if (status is { status: 1, bonus_rate: >= 10000 } && Tap(_gm?.uIController?.bonus?.Find("Panel"))) return;
         if (status is { status: 1 } && OpenRewardEntry()) return;
         spin.Tap();
-    }
-
-    /// <summary>The button is held after the reels stopped: a feature window should have taken over.</summary>
-    private void Held(GameManager gm, SpinController spin, LocalStatus? status)
-    {
-        if (_quiet < HandOffWait) return;
-        if (_quiet > StuckAfter) Unstick(spin);
     }
 
     private void Unstick(SpinController spin)
