@@ -19,6 +19,7 @@ namespace Velvora.Server;
 /// | 1009 | message not found                                            | 200  |
 /// | 1010 | storage unavailable; nothing was applied, retry              | 503  |
 /// | 1011 | internal check failed; nothing was applied                   | 200  |
+/// | 1012 | timestamp outside the accepted range (1 .. 2100-01-01)      | 200  |
 /// | 1100 | authorization unknown or revoked; log in again as a guest    | 200  |
 ///
 /// Codes that ask for a retry use an HTTP error status on purpose: the game client re-sends a request
@@ -39,6 +40,7 @@ public static class ErrorCodes
     public const int MessageNotFound = 1009;
     public const int StorageUnavailable = 1010;
     public const int InternalError = 1011;
+    public const int TimestampOutOfRange = 1012;
     public const int AuthorizationInvalid = 1100;
 
     public static string Describe(int code) => code switch
@@ -55,6 +57,7 @@ public static class ErrorCodes
         MessageNotFound => "message not found",
         StorageUnavailable => "storage unavailable",
         InternalError => "internal error",
+        TimestampOutOfRange => "timestamp out of range",
         AuthorizationInvalid => "authorization invalid",
         _ => "error",
     };

@@ -39,7 +39,13 @@ public sealed class ServerOptions
     public bool RateLimiting { get; init; } = true;
     /// <summary>Answers kept per player for exactly-once replays (see <see cref="Game.ReplayGuard"/>).</summary>
     public int ReplayKeep { get; init; } = 4096;
+    /// <summary>Kept answers older than this (by arrival) are dropped once the floor may pass them; days by default.</summary>
+    public long ReplayMaxAgeSeconds { get; init; } = 3 * 24 * 3600;
     public int TokensKeptPerPlayer { get; init; } = 16;
+    /// <summary>Guest logins one udid may make per hour (0 = no limit of its own).</summary>
+    public int GuestLoginsPerUdidPerHour { get; init; } = 30;
+    /// <summary>New accounts one address may create per hour (0 = no limit of its own).</summary>
+    public int AccountsPerAddressPerHour { get; init; } = 100;
     /// <summary>Path prefix of the attribution endpoints, with both slashes.</summary>
     public string AttributionPrefix { get; init; } = "/attribution/";
     /// <summary>Path prefix of the ad network's conversion endpoint ("v1/events" follows).</summary>
@@ -52,6 +58,7 @@ public sealed class ServerOptions
         if (string.IsNullOrWhiteSpace(DatabasePath)) throw new InvalidOperationException("a database path is required");
         if (MaxBodyBytes < 1024) throw new InvalidOperationException("the body limit must be at least 1 KiB");
         if (ReplayKeep < 16) throw new InvalidOperationException("at least 16 answers per player must be kept");
+        if (ReplayMaxAgeSeconds < 3600) throw new InvalidOperationException("kept answers must be kept at least an hour");
         if (!AttributionPrefix.StartsWith('/') || !AttributionPrefix.EndsWith('/')) throw new InvalidOperationException("the attribution prefix must start and end with '/'");
     }
 }

@@ -58,7 +58,7 @@ public sealed class CrashTests
             await using var store = SqliteGameStore.Open(new SqliteStoreOptions { DatabasePath = db });
             Assert.Empty(await store.ReadAsync(r => r.FindLedgerMismatches()));
             var missing = await store.ReadAsync(r => acknowledged.Where(a =>
-                r.FindPlayerByUdid(a.Udid) is not { } player || r.FindReply(player.Id, a.Signature) is null).ToList());
+                r.FindPlayerByUdid(a.Udid) is not { } player || r.FindReply(player.Id, "api/slots/play", a.Signature) is null).ToList());
             Assert.Empty(missing);
         }
         finally

@@ -16,6 +16,8 @@ public sealed class ProtocolTests : IAsyncLifetime
         var first = _server.NewPlayer("device-1");
         var a = await first.GuestLogin();
         var again = _server.NewPlayer("device-1");
+        // A later login: one signed in the same second would be byte-identical, a replay of the first.
+        again.DeviceTime += 5;
         var b = await again.GuestLogin();
         Assert.Equal(0, a.Code);
         Assert.Equal(a.Data!["user_id"]!.GetValue<long>(), b.Data!["user_id"]!.GetValue<long>());

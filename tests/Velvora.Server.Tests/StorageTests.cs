@@ -218,9 +218,9 @@ public sealed class StorageTests : IAsyncLifetime
         var answer = string.Concat(Enumerable.Range(0, 40).Select(i => $"{{\"line\":{i},\"symbols\":[1,2,3,4,5],\"win\":\"0.0{i}\"}},"));
         await using (var store = SqliteGameStore.Open(new SqliteStoreOptions { DatabasePath = path }))
         {
-            Assert.Equal(oldAnswer, (await store.ReadAsync(r => r.FindReply(1, "old")))!.DataJson);
+            Assert.Equal(oldAnswer, (await store.ReadAsync(r => r.FindReply(1, "api/slots/play", "old")))!.DataJson);
             await store.WriteAsync(w => w.AddRequest(1, "new", "api/slots/play", 2, 2, new StoredReply(0, 0, "ok", answer, null, null)));
-            var kept = await store.ReadAsync(r => r.FindReply(1, "new"));
+            var kept = await store.ReadAsync(r => r.FindReply(1, "api/slots/play", "new"));
             Assert.Equal(answer, kept!.DataJson);
         }
         using (var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString()))

@@ -31,8 +31,13 @@ public static class SdkJournal
         if (string.IsNullOrEmpty(dir)) return;
         try
         {
-            Directory.CreateDirectory(dir);
-            File.AppendAllText(Path.Combine(dir, channel + ".jsonl"), text + "\n");
+            // Owner-only: the journal records the player's ad and attribution events.
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dir);
+            else if (!Directory.Exists(dir)) Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using var file = new FileStream(Path.Combine(dir, channel + ".jsonl"), options);
+            file.Write(System.Text.Encoding.UTF8.GetBytes(text + "\n"));
         }
         catch (IOException e)
         {

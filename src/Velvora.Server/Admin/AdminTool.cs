@@ -120,28 +120,27 @@ public static class AdminTool
         try { micros = MoneyUnits.ToMicros(money); }
         catch (ArgumentOutOfRangeException) { throw new AdminUsageException("money has at most six decimal places"); }
 
-        var targets = player is { } one ? [one] : await store.ReadAsync(r => r.ListPlayerIds(0, int.MaxValue));
-        if (player is not null && await store.ReadAsync(r => r.FindPlayer(player.Value)) is null)
+        if (player is { } one)
         {
-            error.WriteLine($"velvora admin: no player {player}");
-            return 1;
-        }
-        var sent = 0;
-        foreach (var chunk in targets.Chunk(500))
-        {
-            sent += await store.WriteAsync(w =>
+            if (await store.ReadAsync(r => r.FindPlayer(one)) is null)
             {
-                foreach (var id in chunk)
-                    w.AddMessage(new MessageRow
-                    {
-                        PlayerId = id, Type = Messages.Gift, Title = title, Text = text, MoneyMicros = micros, Chips = chips, Lives = lives,
-                        Reason = "admin_gift", CreatedAt = now,
-                    });
-                return chunk.Length;
-            });
-            output.WriteLine($"sent {sent} of {targets.Count}");
+                error.WriteLine($"velvora admin: no player {one}");
+                return 1;
+            }
+            await store.WriteAsync(w => w.AddMessage(new MessageRow
+            {
+                PlayerId = one, Type = Messages.Gift, Title = title, Text = text, MoneyMicros = micros, Chips = chips, Lives = lives,
+                Reason = "admin_gift", CreatedAt = now,
+            }));
+            output.WriteLine("message sent to 1 player(s)");
+            return 0;
         }
-        output.WriteLine($"message sent to {sent} player(s)");
+        var (broadcast, resumed) = await Broadcasts.StartAsync(store, title, text, micros, chips, lives, now);
+        output.WriteLine(resumed
+            ? $"resuming unfinished broadcast {broadcast.Id} (players up to id {broadcast.LastPlayerId}); players who have it are skipped"
+            : $"broadcast {broadcast.Id} to players up to id {broadcast.LastPlayerId}");
+        var sent = await Broadcasts.CompleteAsync(store, broadcast, now, (last, added) => output.WriteLine($"sent {added} (players up to id {last})"));
+        output.WriteLine($"broadcast {broadcast.Id} complete: message sent to {sent} player(s) in this run");
         return 0;
     }
 

@@ -88,7 +88,7 @@ public static class GameEndpoints
     private static GameOutcome MarkMessage(GameService s, GameCall c)
     {
         var text = c.Params.Get("message_id");
-        if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var id))
+        if (!RequestParams.TryParseInteger(text, allowNegative: false, out var id))
             return GameOutcome.Refuse(ErrorCodes.BadParameter, "message_id must be a message's id");
         var message = c.Store.FindMessage(id);
         if (message is null || message.PlayerId != c.Player.Id) return GameOutcome.Refuse(ErrorCodes.MessageNotFound);
@@ -143,7 +143,7 @@ public static class GameEndpoints
                 if (!GameSignature.Verify(authorization, parameters.Values, options.AuthKey, parameters.Signature))
                     envelope = Envelope.Error(ErrorCodes.BadSignature);
                 else
-                    envelope = await handler(service, new RequestInfo(path, parameters, authorization), http.RequestAborted);
+                    envelope = await handler(service, new RequestInfo(path, parameters, authorization) { Address = http.Connection.RemoteIpAddress?.ToString() }, http.RequestAborted);
             }
             await EnvelopeResults.WriteAsync(http, envelope);
         });

@@ -18,6 +18,7 @@ public sealed class GameService
     private readonly ServerOptions _options;
     private readonly ServerCounters _counters;
     private readonly ILogger _log;
+    private readonly LoginLimits _limits;
 
     /// <summary>
     /// Parsed states, each with the stored text it equals. A state is reused only when the player's row still
@@ -45,6 +46,7 @@ public sealed class GameService
         Random = random;
         _counters = counters;
         _log = log;
+        _limits = new LoginLimits(options);
     }
 
     public GameConfig Config { get; }
@@ -78,7 +80,7 @@ public sealed class GameService
         var prepared = ofStateAlone && tokenKey is not null ? Prepare(tokenKey, request, action) : null;
         return WriteAsync(effects => w =>
         {
-            var player = tokenHash is null ? null : w.FindPlayerIdByToken(tokenHash) is { } id ? w.FindPlayer(id) : null;
+            var player = tokenHash is null ? null : FindByToken(w, tokenHash);
             if (player is null) return Envelope.Error(ErrorCodes.AuthorizationInvalid);
             _playerByToken.Set(tokenKey!, player.Id);
             return Apply(w, player, request, action, effects, prepared, ofStateAlone);
@@ -126,6 +128,17 @@ public sealed class GameService
         }
     }
 
+    /// <summary>The token's player; notes the token's use, at most once a minute, for choosing which token a full list drops.</summary>
+    private PlayerRow? FindByToken(IStoreWriter w, byte[] tokenHash)
+    {
+        if (w.FindToken(tokenHash) is not { } token) return null;
+        var now = Now;
+        if (token.LastUsed is not { } used || now - used >= TokenUseResolutionSeconds) w.TouchToken(tokenHash, now);
+        return w.FindPlayer(token.PlayerId);
+    }
+
+    private const long TokenUseResolutionSeconds = 60;
+
     private static byte[]? TokenHash(string? authorization) =>
         string.IsNullOrEmpty(authorization) || authorization.Length > 256 ? null : Tokens.Hash(authorization);
 
@@ -133,8 +146,17 @@ public sealed class GameService
     /// The three logins. The guest login finds or creates the installation's player and hands out a new
     /// token; the others need a live token and answer with it. The token never enters a stored answer.
     /// </summary>
-    public Task<Envelope> LoginAsync(RequestInfo request, bool guest, bool passDay, CancellationToken ct) =>
-        WriteAsync(effects => w =>
+    /// <summary>
+    /// The three logins. The guest login finds or creates the installation's player and hands out a token; the
+    /// others need a live token and answer with it. The token never enters a stored answer: the guest login's is
+    /// derived from the login request itself with the server's key, so a byte-identical replay is answered with
+    /// the very token its original handed out and mints nothing.
+    /// </summary>
+    public Task<Envelope> LoginAsync(RequestInfo request, bool guest, bool passDay, CancellationToken ct)
+    {
+        // Before the writer: a known udid logs in as its account, so each udid's logins are limited on their own.
+        if (guest && !_limits.TryGuestLogin(request.Params.Udid)) return Task.FromResult(Envelope.Error(ErrorCodes.RateLimited, "too many logins for this device; retry later"));
+        return WriteAsync(effects => w =>
         {
             var p = request.Params;
             var now = Now;
@@ -142,9 +164,13 @@ public sealed class GameService
             string token;
             if (guest)
             {
-                player = w.FindPlayerByUdid(p.Udid) ?? CreatePlayer(w, p, now);
-                token = Tokens.NewToken();
-                w.AddToken(Tokens.Hash(token), player.Id, now, _options.TokensKeptPerPlayer);
+                player = w.FindPlayerByUdid(p.Udid);
+                if (player is null)
+                {
+                    if (!_limits.TryCreateAccount(request.Address)) return Envelope.Error(ErrorCodes.RateLimited, "too many new accounts from this address; retry later");
+                    player = CreatePlayer(w, p, now);
+                }
+                token = GuestToken(player.Id, p.Signature);
             }
             else
             {
@@ -169,8 +195,33 @@ public sealed class GameService
                 }
                 return new GameOutcome(0, null, LoginData(call.Player, call.State, ctx), ledger);
             });
+            if (guest && envelope.IsSuccess && !effects.Replay)
+            {
+                var hash = Tokens.Hash(token);
+                w.AddToken(hash, player.Id, now);
+                KeepTokens(w, player.Id, hash);
+            }
             return WithAuthorization(envelope, token);
         }, ct);
+    }
+
+    private string GuestToken(long playerId, string signature) =>
+        Tokens.Derive(_options.AuthKey, "guest-login\n" + playerId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n" + signature.ToLowerInvariant());
+
+    /// <summary>
+    /// A player keeps at most <see cref="ServerOptions.TokensKeptPerPlayer"/> live tokens: past that, the least recently
+    /// used go (tokens never used first, then by when they were handed out), never the one just handed out. A udid alone
+    /// can thus mint tokens that push each other out, but not the token a device is playing with.
+    /// </summary>
+    private void KeepTokens(IStoreWriter w, long playerId, byte[] newest)
+    {
+        var live = w.ListLiveTokens(playerId);
+        var excess = live.Count - Math.Max(1, _options.TokensKeptPerPlayer);
+        if (excess <= 0) return;
+        foreach (var t in live.Where(t => !t.Hash.AsSpan().SequenceEqual(newest))
+                     .OrderBy(t => t.LastUsed ?? long.MinValue).ThenBy(t => t.CreatedAt).Take(excess))
+            w.RevokeToken(t.Hash);
+    }
 
     /// <summary>A read-only call by a logged-in player (configuration, message list, payout history).</summary>
     public Task<Envelope> ReadAsync(RequestInfo request, Func<IStoreReader, PlayerRow, PlayerState, RuleContext, object?> read, CancellationToken ct)
@@ -231,11 +282,8 @@ public sealed class GameService
         }
     }
 
-    private static PlayerRow? Authenticate(IStoreReader r, string? authorization)
-    {
-        if (string.IsNullOrEmpty(authorization) || authorization.Length > 256) return null;
-        return r.FindPlayerIdByToken(Tokens.Hash(authorization)) is { } id ? r.FindPlayer(id) : null;
-    }
+    private PlayerRow? Authenticate(IStoreWriter w, string? authorization) =>
+        TokenHash(authorization) is { } hash ? FindByToken(w, hash) : null;
 
     private PlayerRow CreatePlayer(IStoreWriter w, RequestParams p, long now)
     {
@@ -282,26 +330,35 @@ public sealed class GameService
         return e with { DataJson = node.ToJsonString(Json.Options) };
     }
 
-    /// <summary>
-    /// The key a request's answer is kept under, and the answer kept under it if it was applied before. The path
-    /// is not signed, so two different calls with the same parameters signed in the same second (a bonus end and
-    /// the next spin, both without parameters) carry the same signature; they are different requests, and the
-    /// one that meets a kept answer of another endpoint is kept under its signature joined with its path.
-    /// </summary>
-    private static string ReplayKey(IStoreWriter w, long playerId, string signature, string path, out StoredReply? kept)
+    /// <summary>Drops kept answers by count and age and raises the floor over them (see <see cref="ReplayGuard"/>).</summary>
+    private void PruneReplies(IStoreWriter w, PlayerRow player, long now)
     {
-        kept = w.FindReply(playerId, signature);
-        if (kept is null || kept.Path == path) return signature;
-        var key = signature + " " + path;
-        kept = w.FindReply(playerId, key);
-        return key;
+        var times = w.ListReplyTimes(player.Id);
+        player.ReplyCount = times.Count;
+        if (ReplayGuard.DecideFloor(times, _options.ReplayKeep, now - _options.ReplayMaxAgeSeconds) is not { } floor) return;
+        player.ReplyCount -= w.DeleteRepliesUpTo(player.Id, floor);
+        if (floor > player.ReplayFloor) player.ReplayFloor = floor;
     }
+
+    /// <summary>Prunes one player's kept answers by age (and count); for the background sweep of players who stopped playing.</summary>
+    public Task<bool> PruneRepliesAsync(long playerId, CancellationToken ct = default) =>
+        _store.WriteAsync(w =>
+        {
+            if (w.FindPlayer(playerId) is not { } player) return false;
+            var (count, floor) = (player.ReplyCount, player.ReplayFloor);
+            PruneReplies(w, player, Now);
+            if (count == player.ReplyCount && floor == player.ReplayFloor) return false;
+            w.UpdatePlayer(player);
+            _rows.Set(player.Id, player.Copy());
+            return true;
+        }, ct);
 
     /// <summary>The heart of exactly-once: replay, floor, rule, invariant, store.</summary>
     private Envelope Apply(IStoreWriter w, PlayerRow player, RequestInfo request, Func<GameCall, GameOutcome> action, Effects effects, Prepared? prepared = null, bool ofStateAlone = false)
     {
         var p = request.Params;
-        var key = ReplayKey(w, player.Id, p.Signature, request.Path, out var kept);
+        var key = p.Signature;
+        var kept = w.FindReply(player.Id, request.Path, key);
         if (kept is not null)
         {
             // Same code, message and record; only "time" is the current one, since the client sets its clock offset from it.
@@ -364,11 +421,7 @@ public sealed class GameService
         }
         effects.Payout = outcome.IsPayout;
         player.ReplyCount++;
-        if (player.ReplyCount > _options.ReplayKeep + ReplayGuard.Slack)
-        {
-            if (w.PruneReplies(player.Id, _options.ReplayKeep) is { } floor && floor > player.ReplayFloor) player.ReplayFloor = floor;
-            player.ReplyCount = _options.ReplayKeep;
-        }
+        if (player.ReplyCount > _options.ReplayKeep + ReplayGuard.Slack) PruneReplies(w, player, now);
         w.UpdatePlayer(player);
         _states.Set(player.Id, (player.StateJson, state));
         _rows.Set(player.Id, player.Copy());

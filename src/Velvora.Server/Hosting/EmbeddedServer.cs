@@ -57,7 +57,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
     {
         options ??= new EmbeddedServerOptions();
         var dir = options.DataDirectory ?? DataDirectory.Default();
-        Directory.CreateDirectory(dir);
+        OwnerOnly.CreateDirectory(dir);
         var installed = options.AuthKey is null || options.AttributionAppKey is null || options.AttributionSecretKey is null
             ? InstallationKeys.LoadOrCreate(dir) : null;
         var keys = new InstallationKeys(options.AuthKey ?? installed!.AuthKey, options.AttributionAppKey ?? installed!.AttributionAppKey,

@@ -13,7 +13,7 @@ public sealed record InstallationKeys(string AuthKey, string AttributionAppKey, 
 
     public static InstallationKeys LoadOrCreate(string dataDirectory)
     {
-        Directory.CreateDirectory(dataDirectory);
+        OwnerOnly.CreateDirectory(dataDirectory);
         var path = Path.Combine(dataDirectory, FileName);
         if (File.Exists(path))
         {

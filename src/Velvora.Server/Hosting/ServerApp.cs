@@ -46,6 +46,8 @@ public static class ServerApp
             DatabasePath = options.DatabasePath, SynchronousNormal = options.SynchronousNormal, OwnsPlayers = true,
         }));
         builder.Services.AddSingleton<GameService>();
+        builder.Services.AddSingleton<ReplayPruner>();
+        builder.Services.AddHostedService(sp => sp.GetRequiredService<ReplayPruner>());
 
         var app = builder.Build();
         // Open (and migrate) the database now, so a broken file stops the start rather than the first request.

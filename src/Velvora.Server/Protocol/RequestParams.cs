@@ -9,7 +9,7 @@ namespace Velvora.Server.Protocol;
 /// The decoded parameters of one request (form body for POST, query string for GET), exactly as the client
 /// signed them, plus the parsed common parameters.
 /// </summary>
-public sealed class RequestParams
+public sealed partial class RequestParams
 {
     public const int MaxKeys = 32;
     public const int MaxValueLength = 2048;
@@ -70,21 +70,55 @@ public sealed class RequestParams
         var p = new RequestParams(values);
         foreach (var required in (ReadOnlySpan<string>)["bundle_id", "timestamp", "version", "udid", "signature"])
             if (!values.ContainsKey(required)) return (null, Envelope.Error(ErrorCodes.BadParameter, $"missing '{required}'"));
-        if (!long.TryParse(values["timestamp"], NumberStyles.None, CultureInfo.InvariantCulture, out var ts))
+        if (!TryParseInteger(values["timestamp"], allowNegative: false, out var ts))
             return (null, Envelope.Error(ErrorCodes.BadParameter, "timestamp must be whole seconds"));
+        if (!Game.ReplayGuard.IsSane(ts)) return (null, Envelope.Error(ErrorCodes.TimestampOutOfRange));
         p.Timestamp = ts;
+        if (values.TryGetValue("network_worth", out var worth) && worth.Length > 0 && !IsWorth(worth))
+            return (null, Envelope.Error(ErrorCodes.BadParameter, "network_worth must be a non-negative decimal"));
         var udid = values["udid"];
         if (udid.Length is 0 or > 128) return (null, Envelope.Error(ErrorCodes.BadParameter, "udid must be 1 to 128 characters"));
         return (p, null);
     }
 
-    /// <summary>Reads an optional decimal integer parameter; false when present but malformed or out of range.</summary>
+    /// <summary>Reads a decimal integer parameter; false when absent, malformed or out of range. A sign only when <paramref name="min"/> is negative.</summary>
     public bool TryGetInt(string key, int min, int max, out int value)
     {
         value = 0;
-        var text = Get(key);
-        return int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+        if (!TryParseInteger(Get(key), allowNegative: min < 0, out var v) || v < min || v > max) return false;
+        value = (int)v;
+        return true;
     }
+
+    /// <summary>Reads a non-negative decimal integer parameter; false when absent or malformed.</summary>
+    public bool TryGetId(string key, out long value) => TryParseInteger(Get(key), allowNegative: false, out value);
+
+    /// <summary>
+    /// Plain decimal digits (ASCII only, at most 18 of them), with a leading "-" only where negative values mean
+    /// something: no "+", no spaces, no trailing NUL, no thousands separators, which the framework's parser lets pass.
+    /// </summary>
+    public static bool TryParseInteger(string text, bool allowNegative, out long value)
+    {
+        value = 0;
+        var digits = allowNegative && text.StartsWith('-') ? text.AsSpan(1) : text.AsSpan();
+        if (digits.Length is 0 or > 18) return false;
+        foreach (var c in digits) if (!char.IsAsciiDigit(c)) return false;
+        value = long.Parse(digits, NumberStyles.None, CultureInfo.InvariantCulture);
+        if (digits.Length != text.Length) value = -value;
+        return true;
+    }
+
+    /// <summary>
+    /// An ad's worth: a finite non-negative decimal, digits with an optional fraction, and an exponent only as the
+    /// client's number formatting writes small values ("1E-05").
+    /// </summary>
+    public static bool IsWorth(string text) =>
+        text.Length <= 32 && WorthPattern().IsMatch(text)
+        && double.TryParse(text, NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out var v)
+        && double.IsFinite(v) && v >= 0;
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"\A[0-9]+(\.[0-9]+)?(E[-+]?[0-9]{1,3})?\z", System.Text.RegularExpressions.RegexOptions.CultureInvariant)]
+    private static partial System.Text.RegularExpressions.Regex WorthPattern();
 
     private static string Clip(string s) => s.Length > 32 ? s[..32] : s;
 

@@ -34,7 +34,22 @@ public interface IStoreReader
     PlayerRow? FindPlayerByUdid(string udid);
     /// <summary>The player owning a live (not revoked) token with this SHA-256.</summary>
     long? FindPlayerIdByToken(byte[] tokenHash);
-    StoredReply? FindReply(long playerId, string signature);
+    /// <summary>The kept answer of the player's request to <paramref name="path"/> with this signature.</summary>
+    StoredReply? FindReply(long playerId, string path, string signature);
+    /// <summary>The device timestamp and arrival time of every answer the player keeps.</summary>
+    IReadOnlyList<ReplyTime> ListReplyTimes(long playerId);
+    /// <summary>A live token's player and when it last authorised a request.</summary>
+    TokenUse? FindToken(byte[] tokenHash);
+    /// <summary>The player's live tokens.</summary>
+    IReadOnlyList<TokenUse> ListLiveTokens(long playerId);
+    /// <summary>Players with kept answers that arrived before <paramref name="createdBefore"/>, scanning answers from id
+    /// <paramref name="fromId"/> on; the id to go on from (0 once the scan reached answers newer than that).</summary>
+    (IReadOnlyList<long> Players, long NextId) ScanOldReplies(long fromId, long createdBefore, int limit);
+    /// <summary>The unfinished broadcast with exactly this content, if any.</summary>
+    BroadcastRow? FindOpenBroadcast(BroadcastRow content);
+    /// <summary>Player ids in (<paramref name="after"/>, <paramref name="upTo"/>], ascending.</summary>
+    IReadOnlyList<long> ListPlayerIdsBetween(long after, long upTo, int limit);
+    long MaxPlayerId();
     LedgerTotals SumLedger(long playerId);
     IReadOnlyList<LedgerRow> ListLedger(long playerId, int limit);
     MessageRow? FindMessage(long id);
@@ -53,11 +68,18 @@ public interface IStoreWriter : IStoreReader
     /// <summary>Creates the player, or returns the existing id when the installation already has one.</summary>
     (long Id, bool Created) CreatePlayer(PlayerRow row);
     void UpdatePlayer(PlayerRow row);
-    void AddToken(byte[] tokenHash, long playerId, long now, int keepPerPlayer);
+    void AddToken(byte[] tokenHash, long playerId, long now);
+    /// <summary>Records that the token authorised a request now.</summary>
+    void TouchToken(byte[] tokenHash, long now);
+    void RevokeToken(byte[] tokenHash);
     void RevokeTokens(long playerId);
     long AddRequest(long playerId, string signature, string path, long timestamp, long now, StoredReply reply);
-    /// <summary>Deletes the player's oldest kept answers beyond <paramref name="keep"/>; returns the newest timestamp deleted, if any.</summary>
-    long? PruneReplies(long playerId, int keep);
+    /// <summary>Deletes the player's kept answers signed at or before <paramref name="timestamp"/>; returns how many.</summary>
+    int DeleteRepliesUpTo(long playerId, long timestamp);
+    long AddBroadcast(BroadcastRow row);
+    /// <summary>Adds the broadcast's message for each player that has none of it yet; returns how many were added.</summary>
+    int AddBroadcastMessages(BroadcastRow broadcast, IReadOnlyList<long> playerIds, string type, string reason, long now);
+    void CompleteBroadcast(long id, long now);
     void AddLedger(LedgerRow row);
     long AddMessage(MessageRow row);
     /// <summary>Marks the message once; false when it was already marked.</summary>

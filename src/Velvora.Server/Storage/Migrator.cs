@@ -26,20 +26,23 @@ internal static class Migrator
             list.Add((version, file, r.ReadToEnd()));
         }
         list.Sort(static (a, b) => a.Item1.CompareTo(b.Item1));
+        // Numbers may leave gaps (a number reserved by work merged later), but each is used once.
         for (int i = 0; i < list.Count; i++)
-            if (list[i].Item1 != i + 1) throw new InvalidOperationException($"migrations must be numbered 1..n without gaps; found {list[i].Item2}");
+            if (list[i].Item1 < 1 || (i > 0 && list[i].Item1 == list[i - 1].Item1))
+                throw new InvalidOperationException($"migrations must have distinct positive numbers; found {list[i].Item2}");
         return list;
     }
 
-    public static int Latest => Scripts().Count;
+    public static int Latest => Scripts() is { Count: > 0 } s ? s[^1].Version : 0;
 
     /// <summary>Brings the schema up to date; returns the version reached.</summary>
     public static int Migrate(SqliteConnection connection)
     {
         var scripts = Scripts();
         var current = CurrentVersion(connection);
-        if (current > scripts.Count)
-            throw new InvalidOperationException($"the database has schema version {current}, newer than this server ({scripts.Count}); refusing to open it");
+        var latest = scripts.Count > 0 ? scripts[^1].Version : 0;
+        if (current > latest)
+            throw new InvalidOperationException($"the database has schema version {current}, newer than this server ({latest}); refusing to open it");
         foreach (var (version, _, sql) in scripts)
         {
             if (version <= current) continue;

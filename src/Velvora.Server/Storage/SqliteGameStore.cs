@@ -192,13 +192,15 @@ public sealed class SqliteGameStore : IGameStore
     public static SqliteGameStore Open(SqliteStoreOptions options)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(options.DatabasePath));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        if (!string.IsNullOrEmpty(dir)) Hosting.OwnerOnly.CreateDirectory(dir);
+        // SQLite gives the -wal and -shm files the database file's mode, so the file is made owner-only first.
+        Hosting.OwnerOnly.Restrict(options.DatabasePath, "", "-wal", "-shm");
         FileStream? ownerLock = null;
         if (options.OwnsPlayers)
         {
             try
             {
-                ownerLock = new FileStream(options.DatabasePath + ".server-lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                ownerLock = Hosting.OwnerOnly.Open(options.DatabasePath + ".server-lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             }
             catch (IOException e)
             {

@@ -81,15 +81,79 @@ internal sealed class SqliteSession : IStoreWriter, IDisposable
         return v is long id ? id : null;
     }
 
-    public StoredReply? FindReply(long playerId, string signature)
+    public TokenUse? FindToken(byte[] tokenHash)
     {
-        using var r = Cmd("SELECT id, code, message, data_json, tag_json, event_json, data_packed, path FROM requests WHERE player_id = $p AND signature = $s",
-            ("$p", playerId), ("$s", signature)).ExecuteReader();
+        using var r = Cmd("SELECT hash, player_id, created_at, last_used FROM tokens WHERE hash = $h AND revoked = 0", ("$h", tokenHash)).ExecuteReader();
+        return r.Read() ? ReadToken(r) : null;
+    }
+
+    private static TokenUse ReadToken(SqliteDataReader r) =>
+        new((byte[])r.GetValue(0), r.GetInt64(1), r.GetInt64(2), r.IsDBNull(3) ? null : r.GetInt64(3));
+
+    public IReadOnlyList<TokenUse> ListLiveTokens(long playerId)
+    {
+        var list = new List<TokenUse>();
+        using var r = Cmd("SELECT hash, player_id, created_at, last_used FROM tokens WHERE player_id = $p AND revoked = 0", ("$p", playerId)).ExecuteReader();
+        while (r.Read()) list.Add(ReadToken(r));
+        return list;
+    }
+
+    public StoredReply? FindReply(long playerId, string path, string signature)
+    {
+        using var r = Cmd("SELECT id, code, message, data_json, tag_json, event_json, data_packed, path FROM requests WHERE player_id = $p AND path = $path AND signature = $s",
+            ("$p", playerId), ("$path", path), ("$s", signature)).ExecuteReader();
         if (!r.Read()) return null;
         var data = !r.IsDBNull(6) ? AnswerPacking.Unpack((byte[])r.GetValue(6)) : r.IsDBNull(3) ? null : r.GetString(3);
         return new StoredReply(r.GetInt64(0), r.GetInt32(1), r.GetString(2),
             data, r.IsDBNull(4) ? null : r.GetString(4), r.IsDBNull(5) ? null : r.GetString(5), Path: r.GetString(7));
     }
+
+    public IReadOnlyList<ReplyTime> ListReplyTimes(long playerId)
+    {
+        var list = new List<ReplyTime>();
+        using var r = Cmd("SELECT timestamp, created_at FROM requests WHERE player_id = $p", ("$p", playerId)).ExecuteReader();
+        while (r.Read()) list.Add(new ReplyTime(r.GetInt64(0), r.GetInt64(1)));
+        return list;
+    }
+
+    public (IReadOnlyList<long> Players, long NextId) ScanOldReplies(long fromId, long createdBefore, int limit)
+    {
+        var players = new HashSet<long>();
+        long last = fromId, seen = 0;
+        using (var r = Cmd("SELECT id, player_id, created_at FROM requests WHERE id >= $from ORDER BY id LIMIT $n", ("$from", fromId), ("$n", limit)).ExecuteReader())
+        {
+            while (r.Read())
+            {
+                seen++;
+                // Answers arrive in id order, so the first one inside the window ends the scan.
+                if (r.GetInt64(2) >= createdBefore) return ([.. players], 0);
+                last = r.GetInt64(0);
+                players.Add(r.GetInt64(1));
+            }
+        }
+        return ([.. players], seen < limit ? 0 : last + 1);
+    }
+
+    public BroadcastRow? FindOpenBroadcast(BroadcastRow c)
+    {
+        using var r = Cmd("""
+            SELECT id, title, text, money_micros, chips, lives, last_player_id, created_at, completed_at FROM broadcasts
+            WHERE completed_at IS NULL AND title = $ti AND text = $tx AND money_micros = $m AND chips = $c AND lives = $l ORDER BY id LIMIT 1
+            """, ("$ti", c.Title), ("$tx", c.Text), ("$m", c.MoneyMicros), ("$c", c.Chips), ("$l", c.Lives)).ExecuteReader();
+        if (!r.Read()) return null;
+        return new BroadcastRow(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetInt64(3), r.GetInt64(4), r.GetInt32(5), r.GetInt64(6), r.GetInt64(7),
+            r.IsDBNull(8) ? null : r.GetInt64(8));
+    }
+
+    public IReadOnlyList<long> ListPlayerIdsBetween(long after, long upTo, int limit)
+    {
+        var list = new List<long>();
+        using var r = Cmd("SELECT id FROM players WHERE id > $a AND id <= $u ORDER BY id LIMIT $n", ("$a", after), ("$u", upTo), ("$n", limit)).ExecuteReader();
+        while (r.Read()) list.Add(r.GetInt64(0));
+        return list;
+    }
+
+    public long MaxPlayerId() => Cmd("SELECT COALESCE(MAX(id), 0) FROM players").ExecuteScalar() is long v ? v : 0;
 
     public LedgerTotals SumLedger(long playerId)
     {
@@ -216,15 +280,14 @@ internal sealed class SqliteSession : IStoreWriter, IDisposable
         _players?.Written(row);
     }
 
-    public void AddToken(byte[] tokenHash, long playerId, long now, int keepPerPlayer)
-    {
-        Cmd("INSERT INTO tokens (hash, player_id, created_at) VALUES ($h, $p, $c)", ("$h", tokenHash), ("$p", playerId), ("$c", now)).ExecuteNonQuery();
-        // A device that logs in as a guest over and over must not pile up live sessions without end.
-        Cmd("""
-            UPDATE tokens SET revoked = 1 WHERE player_id = $p AND revoked = 0 AND hash <> $h AND hash NOT IN
-                (SELECT hash FROM tokens WHERE player_id = $p AND revoked = 0 AND hash <> $h ORDER BY created_at DESC LIMIT $k)
-            """, ("$p", playerId), ("$h", tokenHash), ("$k", keepPerPlayer - 1)).ExecuteNonQuery();
-    }
+    public void AddToken(byte[] tokenHash, long playerId, long now) =>
+        Cmd("INSERT INTO tokens (hash, player_id, created_at) VALUES ($h, $p, $c) ON CONFLICT DO NOTHING", ("$h", tokenHash), ("$p", playerId), ("$c", now)).ExecuteNonQuery();
+
+    public void TouchToken(byte[] tokenHash, long now) =>
+        Cmd("UPDATE tokens SET last_used = $t WHERE hash = $h", ("$t", now), ("$h", tokenHash)).ExecuteNonQuery();
+
+    public void RevokeToken(byte[] tokenHash) =>
+        Cmd("UPDATE tokens SET revoked = 1 WHERE hash = $h", ("$h", tokenHash)).ExecuteNonQuery();
 
     public void RevokeTokens(long playerId) =>
         Cmd("UPDATE tokens SET revoked = 1 WHERE player_id = $p", ("$p", playerId)).ExecuteNonQuery();
@@ -237,18 +300,29 @@ internal sealed class SqliteSession : IStoreWriter, IDisposable
             ("$p", playerId), ("$s", signature), ("$path", path), ("$ts", timestamp), ("$c", now), ("$code", reply.Code),
             ("$msg", reply.Message), ("$d", reply.PackedData ?? (reply.DataJson is null ? null : AnswerPacking.Pack(reply.DataJson))), ("$t", reply.TagJson), ("$e", reply.EventJson)).ExecuteScalar()!;
 
-    public long? PruneReplies(long playerId, int keep)
+    public int DeleteRepliesUpTo(long playerId, long timestamp) =>
+        Cmd("DELETE FROM requests WHERE player_id = $p AND timestamp <= $ts", ("$p", playerId), ("$ts", timestamp)).ExecuteNonQuery();
+
+    public long AddBroadcast(BroadcastRow row) =>
+        (long)Cmd("""
+            INSERT INTO broadcasts (title, text, money_micros, chips, lives, last_player_id, created_at) VALUES ($ti, $tx, $m, $c, $l, $u, $t) RETURNING id
+            """, ("$ti", row.Title), ("$tx", row.Text), ("$m", row.MoneyMicros), ("$c", row.Chips), ("$l", row.Lives), ("$u", row.LastPlayerId),
+            ("$t", row.CreatedAt)).ExecuteScalar()!;
+
+    public int AddBroadcastMessages(BroadcastRow b, IReadOnlyList<long> playerIds, string type, string reason, long now)
     {
-        var floor = Cmd("""
-            SELECT MAX(timestamp) FROM (SELECT timestamp FROM requests WHERE player_id = $p ORDER BY id DESC LIMIT -1 OFFSET $k)
-            """, ("$p", playerId), ("$k", keep)).ExecuteScalar();
-        if (floor is not long f) return null;
-        Cmd("""
-            DELETE FROM requests WHERE player_id = $p AND id IN
-                (SELECT id FROM requests WHERE player_id = $p ORDER BY id DESC LIMIT -1 OFFSET $k)
-            """, ("$p", playerId), ("$k", keep)).ExecuteNonQuery();
-        return f;
+        var added = 0;
+        foreach (var id in playerIds)
+            added += Cmd("""
+                INSERT INTO messages (player_id, type, title, text, money_micros, chips, lives, reason, created_at, broadcast_id)
+                VALUES ($p, $ty, $ti, $tx, $m, $c, $l, $r, $t, $b) ON CONFLICT DO NOTHING
+                """, ("$p", id), ("$ty", type), ("$ti", b.Title), ("$tx", b.Text), ("$m", b.MoneyMicros), ("$c", b.Chips), ("$l", b.Lives),
+                ("$r", reason), ("$t", now), ("$b", b.Id)).ExecuteNonQuery();
+        return added;
     }
+
+    public void CompleteBroadcast(long id, long now) =>
+        Cmd("UPDATE broadcasts SET completed_at = $t WHERE id = $id AND completed_at IS NULL", ("$t", now), ("$id", id)).ExecuteNonQuery();
 
     public void AddLedger(LedgerRow row) =>
         Cmd("INSERT INTO ledger (player_id, currency, amount, reason, request_id, created_at) VALUES ($p, $c, $a, $r, $q, $t)",

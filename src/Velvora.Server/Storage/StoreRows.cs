@@ -30,6 +30,15 @@ public sealed class PlayerRow
 /// <param name="Path">The endpoint the kept answer belongs to (filled when read back).</param>
 public sealed record StoredReply(long RequestId, int Code, string Message, string? DataJson, string? TagJson, string? EventJson, byte[]? PackedData = null, string? Path = null);
 
+/// <summary>When a kept answer's request was signed (device time) and arrived (server time).</summary>
+public readonly record struct ReplyTime(long Timestamp, long CreatedAt);
+
+/// <summary>A live token: its hash, its player, when it was handed out and last authorised a request (null: never).</summary>
+public sealed record TokenUse(byte[] Hash, long PlayerId, long CreatedAt, long? LastUsed);
+
+/// <summary>One operator broadcast: the gift every player up to <see cref="LastPlayerId"/> gets once.</summary>
+public sealed record BroadcastRow(long Id, string Title, string Text, long MoneyMicros, long Chips, int Lives, long LastPlayerId, long CreatedAt, long? CompletedAt);
+
 /// <summary>Which balance a ledger row moves.</summary>
 public enum BalanceKind { Money = 1, Chips = 2 }
 
