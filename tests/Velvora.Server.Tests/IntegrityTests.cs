@@ -69,8 +69,11 @@ public sealed class IntegrityTests
         return System.Text.Json.Nodes.JsonNode.Parse(await res.Content.ReadAsStringAsync())!.AsObject();
     }
 
-    internal static ServerOptions Copy(ServerOptions o, int? replayKeep = null, string? country = null, bool? rateLimiting = null, int? playerRate = null) => new()
+    internal static ServerOptions Copy(ServerOptions o, int? replayKeep = null, string? country = null, bool? rateLimiting = null, int? playerRate = null,
+        int? guestLoginsPerUdid = null, int? accountsPerAddress = null, long? replayMaxAge = null) => new()
     {
+        GuestLoginsPerUdidPerHour = guestLoginsPerUdid ?? o.GuestLoginsPerUdidPerHour, AccountsPerAddressPerHour = accountsPerAddress ?? o.AccountsPerAddressPerHour,
+        ReplayMaxAgeSeconds = replayMaxAge ?? o.ReplayMaxAgeSeconds,
         AuthKey = o.AuthKey, AttributionAppKey = o.AttributionAppKey, AttributionSecretKey = o.AttributionSecretKey,
         DatabasePath = o.DatabasePath, Clock = o.Clock, Random = o.Random, Config = o.Config, Urls = o.Urls,
         ReplayKeep = replayKeep ?? o.ReplayKeep, CountryOverride = country ?? o.CountryOverride,

@@ -70,9 +70,12 @@ public sealed partial class RequestParams
         var p = new RequestParams(values);
         foreach (var required in (ReadOnlySpan<string>)["bundle_id", "timestamp", "version", "udid", "signature"])
             if (!values.ContainsKey(required)) return (null, Envelope.Error(ErrorCodes.BadParameter, $"missing '{required}'"));
-        if (!TryParseInteger(values["timestamp"], allowNegative: false, out var ts))
+        var stamp = values["timestamp"];
+        if (stamp.Length == 0 || !stamp.All(char.IsAsciiDigit))
             return (null, Envelope.Error(ErrorCodes.BadParameter, "timestamp must be whole seconds"));
-        if (!Game.ReplayGuard.IsSane(ts)) return (null, Envelope.Error(ErrorCodes.TimestampOutOfRange));
+        // Digits, but too many for any sane time: out of range rather than malformed.
+        if (!TryParseInteger(stamp, allowNegative: false, out var ts) || !Game.ReplayGuard.IsSane(ts))
+            return (null, Envelope.Error(ErrorCodes.TimestampOutOfRange));
         p.Timestamp = ts;
         if (values.TryGetValue("network_worth", out var worth) && worth.Length > 0 && !IsWorth(worth))
             return (null, Envelope.Error(ErrorCodes.BadParameter, "network_worth must be a non-negative decimal"));

@@ -32,6 +32,7 @@ public sealed class TestServer : IAsyncDisposable
     public ServerOptions Options { get; }
     public HttpClient Http { get; }
     public IGameStore Store => _app.Services.GetRequiredService<IGameStore>();
+    public T Service<T>() where T : notnull => _app.Services.GetRequiredService<T>();
 
     public static async Task<TestServer> StartAsync(Func<ServerOptions, ServerOptions>? tweak = null, GameConfig? config = null, ulong seed = 7, string? directory = null)
     {
