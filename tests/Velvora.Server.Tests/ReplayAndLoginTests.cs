@@ -148,7 +148,7 @@ public sealed class ReplayAndLoginTests
     [Fact]
     public async Task GuestLoginsPerUdidAndNewAccountsPerAddressHaveTheirOwnLimits()
     {
-        await using var server = await TestServer.StartAsync(o => IntegrityTests.Copy(o, rateLimiting: false, guestLoginsPerUdid: 2, accountsPerAddress: 3));
+        await using var server = await TestServer.StartAsync(o => IntegrityTests.Copy(o, guestLoginsPerUdid: 2, accountsPerAddress: 3));
         var device = server.NewPlayer("one-device");
         Assert.Equal(0, (await device.GuestLogin()).Code);
         Assert.Equal(0, (await device.GuestLogin()).Code);

@@ -5,7 +5,8 @@ namespace Velvora.Server.Game;
 /// <summary>
 /// Limits of their own for guest logins per udid (a udid is enough to log in as its account) and for new
 /// accounts per address (each starts with the new-player chips and the welcome gift). Token buckets: the full
-/// hourly allowance at once, refilled evenly over the hour. Zero turns a limit off.
+/// hourly allowance at once, refilled evenly over the hour. Zero turns a limit off; so does turning the rate
+/// limits off (benchmarks).
 /// </summary>
 internal sealed class LoginLimits : IDisposable
 {
@@ -14,8 +15,8 @@ internal sealed class LoginLimits : IDisposable
 
     public LoginLimits(ServerOptions options)
     {
-        _guestLogins = Hourly(options.GuestLoginsPerUdidPerHour);
-        _accounts = Hourly(options.AccountsPerAddressPerHour);
+        _guestLogins = Hourly(options.RateLimiting ? options.GuestLoginsPerUdidPerHour : 0);
+        _accounts = Hourly(options.RateLimiting ? options.AccountsPerAddressPerHour : 0);
     }
 
     private static PartitionedRateLimiter<string>? Hourly(int perHour) => perHour <= 0 ? null :
