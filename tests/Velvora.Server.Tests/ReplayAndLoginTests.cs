@@ -50,6 +50,20 @@ public sealed class ReplayAndLoginTests
     }
 
     [Fact]
+    public async Task ACopyWithItsSignatureInCapitalsIsTheSameRequest()
+    {
+        await using var server = await TestServer.StartAsync(o => IntegrityTests.Copy(o, rateLimiting: false));
+        var p = server.NewPlayer();
+        await p.GuestLogin();
+        var spin = await p.Post("api/slots/play");
+        var ledger = await server.Store.ReadAsync(r => r.SumLedger(1));
+        var signature = spin.Body[(spin.Body.IndexOf("signature=", StringComparison.Ordinal) + 10)..][..40];
+        var copy = await p.Send(spin.Path, spin.Method, spin.Body.Replace(signature, signature.ToUpperInvariant()), spin.Authorization);
+        Assert.Equal(spin.Data!.ToJsonString(), copy.Data!.ToJsonString());
+        Assert.Equal(ledger, await server.Store.ReadAsync(r => r.SumLedger(1)));
+    }
+
+    [Fact]
     public async Task ADeviceClockAheadThenCorrectedPlaysOnAndCopiesStayRefused()
     {
         const int keep = 16;

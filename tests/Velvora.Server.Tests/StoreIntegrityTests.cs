@@ -155,7 +155,9 @@ public sealed class StoreIntegrityTests : IDisposable
                 INSERT INTO players (udid, created_at, state_json) VALUES ('u', 0, '{}');
                 INSERT INTO requests (player_id, signature, path, timestamp, created_at, code, message, data_json)
                     VALUES (1, 'abc', 'api/slots/play', 1, 1, 0, 'ok', '{"spin":1}'),
-                           (1, 'abc api/slots/wheel/play', 'api/slots/wheel/play', 1, 1, 0, 'ok', '{"wheel":1}');
+                           (1, 'abc api/slots/wheel/play', 'api/slots/wheel/play', 1, 1, 0, 'ok', '{"wheel":1}'),
+                           (1, 'DEF', 'api/slots/play', 2, 2, 0, 'ok', '{"spin":2}'),
+                           (1, 'def', 'api/slots/play', 2, 3, 0, 'ok', '{"spin":3}');
                 """;
             cmd.ExecuteNonQuery();
         }
@@ -163,6 +165,8 @@ public sealed class StoreIntegrityTests : IDisposable
         Assert.Equal("{\"spin\":1}", (await store.ReadAsync(r => r.FindReply(1, "api/slots/play", "abc")))!.DataJson);
         Assert.Equal("{\"wheel\":1}", (await store.ReadAsync(r => r.FindReply(1, "api/slots/wheel/play", "abc")))!.DataJson);
         Assert.Null(await store.ReadAsync(r => r.FindReply(1, "api/slots/link/end", "abc")));
+        // Kept in lower case; of copies differing only in case, the first stays.
+        Assert.Equal("{\"spin\":2}", (await store.ReadAsync(r => r.FindReply(1, "api/slots/play", "def")))!.DataJson);
     }
 
     private static List<object?[]> Query(string db, string sql)

@@ -143,10 +143,6 @@ public sealed class GameService
         string.IsNullOrEmpty(authorization) || authorization.Length > 256 ? null : Tokens.Hash(authorization);
 
     /// <summary>
-    /// The three logins. The guest login finds or creates the installation's player and hands out a new
-    /// token; the others need a live token and answer with it. The token never enters a stored answer.
-    /// </summary>
-    /// <summary>
     /// The three logins. The guest login finds or creates the installation's player and hands out a token; the
     /// others need a live token and answer with it. The token never enters a stored answer: the guest login's is
     /// derived from the login request itself with the server's key, so a byte-identical replay is answered with
@@ -357,7 +353,9 @@ public sealed class GameService
     private Envelope Apply(IStoreWriter w, PlayerRow player, RequestInfo request, Func<GameCall, GameOutcome> action, Effects effects, Prepared? prepared = null, bool ofStateAlone = false)
     {
         var p = request.Params;
-        var key = p.Signature;
+        // The signature is checked without regard to case, so it is kept in one case: a copy with its hex digits
+        // in another case is the same request.
+        var key = p.Signature.ToLowerInvariant();
         var kept = w.FindReply(player.Id, request.Path, key);
         if (kept is not null)
         {

@@ -15,11 +15,13 @@ CREATE TABLE requests_keyed (
     data_packed BLOB    NULL,
     UNIQUE (player_id, path, signature)
 );
-INSERT INTO requests_keyed (id, player_id, signature, path, timestamp, created_at, code, message, data_json, tag_json, event_json, data_packed)
+-- Signatures are kept in lower case (they are checked without regard to case); of two copies of one request
+-- that differ only in case, the first stays.
+INSERT OR IGNORE INTO requests_keyed (id, player_id, signature, path, timestamp, created_at, code, message, data_json, tag_json, event_json, data_packed)
     SELECT id, player_id,
-           CASE WHEN instr(signature, ' ') > 0 THEN substr(signature, 1, instr(signature, ' ') - 1) ELSE signature END,
+           lower(CASE WHEN instr(signature, ' ') > 0 THEN substr(signature, 1, instr(signature, ' ') - 1) ELSE signature END),
            path, timestamp, created_at, code, message, data_json, tag_json, event_json, data_packed
-    FROM requests;
+    FROM requests ORDER BY id;
 DROP TABLE requests;
 ALTER TABLE requests_keyed RENAME TO requests;
 
