@@ -40,7 +40,7 @@ public sealed class AttributionSdk : Component
     public static void Init()
     {
         Service.SetDebug(PLog.debug);
-        if (Instance is null || Instance.IsDestroyed)
+        if (Instance is null || Instance.IsDestroyed || Instance.Engine != GameEngine.Current)
         {
             if (GameEngine.Current is not { } engine) return;
             engine.Scenes.Persistent.CreateObject(ObjectName).AddComponent<AttributionSdk>();

@@ -128,7 +128,8 @@ public sealed class NotificationClock : Velvora.Engine.Components.Component
 
     internal static void Ensure()
     {
-        if (Instance is { IsDestroyed: false } || Velvora.Engine.GameEngine.Current is not { } engine) return;
+        if (Velvora.Engine.GameEngine.Current is not { } engine) return;
+        if (Instance is { IsDestroyed: false } running && running.Engine == engine) return;
         engine.Scenes.Persistent.CreateObject(ObjectName).AddComponent<NotificationClock>();
     }
 
