@@ -61,6 +61,7 @@ public sealed class DesktopHost : IDisposable
         var sink = new RotatingFileLogSink(Path.Combine(dataDirectory, LogFileName));
         Log.AddSink(sink);
         CurrentLogPath = sink.Path;
+        Utils.LogFilePath = sink.Path;
         Log.Info("desktop", $"Velvora {Velvora.Play.PlayContext.Version} starting ({(headless ? "headless" : "window")}), pid {Environment.ProcessId}");
         var host = new DesktopHost(instanceLock, sink, HostSignals.Register(), dataDirectory);
         ConnectHooks(headless);
@@ -89,6 +90,7 @@ public sealed class DesktopHost : IDisposable
         Log.Info("desktop", "stopped");
         Log.RemoveSink(_logSink);
         CurrentLogPath = null;
+        Utils.LogFilePath = null;
         _logSink.Dispose();
         _lock.Dispose();
     }
