@@ -22,6 +22,21 @@ public sealed class DesktopServicesTests
             lock (Runs) Runs.Add((program, args.ToArray()));
             return true;
         }
+
+        public Action<string>? Monitor;
+        public bool MonitorStopped;
+
+        public IDisposable? StartReading(string program, IReadOnlyList<string> args, Action<string> onLine)
+        {
+            lock (Runs) Runs.Add((program, args.ToArray()));
+            Monitor = onLine;
+            return new Stop(this);
+        }
+
+        private sealed class Stop(FakeRunner r) : IDisposable
+        {
+            public void Dispose() => r.MonitorStopped = true;
+        }
     }
 
     [Theory]
@@ -86,12 +101,23 @@ public sealed class DesktopServicesTests
         var calls = runner.Runs.Where(r => r.Args.Contains("org.freedesktop.Notifications.Notify")).Select(r => r.Args).ToList();
         Assert.Equal(3, calls.Count);
         Assert.Single(runner.Runs, r => r.Args.Contains("org.freedesktop.Notifications.GetServerInformation"));
+        Assert.Single(runner.Runs, r => r.Args[0] == "monitor");
         Assert.All(runner.Runs, r => Assert.Equal("gdbus", r.Program));
-        Assert.Equal(["'Velvora'", "uint32 0", "'velvora'", "'Grand Prize is ready!'", "'Remaining: 3 hours'", "@as []"], calls[0][8..14]);
+        Assert.Equal(["'Velvora'", "uint32 0", "'velvora'", "'Grand Prize is ready!'", "'Remaining: 3 hours'", "['default', 'Open']"], calls[0][8..14]);
         Assert.Equal("uint32 41", calls[1][9]); // replaces the notice the service numbered 41
         Assert.Equal("int32 10000", calls[0][^1]);
         Assert.Contains("'resident': <true>", calls[2][^2]);
         Assert.Equal("int32 0", calls[2][^1]);
+
+        // A click on the reminder (the service's notice 43) comes back with the game's own id; other lines do nothing.
+        var clicked = new List<int>();
+        service.Clicked += clicked.Add;
+        runner.Monitor!("/org/freedesktop/Notifications: org.freedesktop.Notifications.NotificationClosed (uint32 41, uint32 2)");
+        runner.Monitor!("/org/freedesktop/Notifications: org.freedesktop.Notifications.ActionInvoked (uint32 43, 'default')");
+        runner.Monitor!("/org/freedesktop/Notifications: org.freedesktop.Notifications.ActionInvoked (uint32 99, 'default')");
+        Assert.Equal([20000], clicked);
+        service.Dispose();
+        Assert.True(runner.MonitorStopped);
     }
 
     [Fact]
@@ -101,7 +127,7 @@ public sealed class DesktopServicesTests
         var service = new GdbusNotificationService(runner);
         Assert.False(await service.ShowAsync(new DesktopNotice(1, "a", "b")));
         Assert.False(await service.ShowAsync(new DesktopNotice(2, "a", "b")));
-        Assert.Single(runner.Runs);
+        Assert.Single(runner.Runs); // the probe: no Notify, no monitor
         // No gdbus at all is the same.
         var missing = new GdbusNotificationService(new FakeRunner { Answer = _ => null });
         Assert.False(await missing.ShowAsync(new DesktopNotice(1, "a", "b")));

@@ -85,6 +85,7 @@ public sealed class DesktopHost : IDisposable
         Utils.Vibrate = null;
         Utils.OpenUrl = null;
         Utils.OpenMail = null;
+        if (DesktopNotifier.Service is IDisposable service) service.Dispose();
         DesktopNotifier.Service = null;
         _signals.Dispose();
         Log.Info("desktop", "stopped");

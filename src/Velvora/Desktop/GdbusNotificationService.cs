@@ -12,7 +12,7 @@ namespace Velvora.Desktop;
 /// notification service has it), and a slow or missing bus only ever stalls a worker, never the frame loop.
 /// Whether the service runs is asked once (GetServerInformation); without one, notices go to the log only.
 /// </summary>
-public sealed partial class GdbusNotificationService : INotificationService
+public sealed partial class GdbusNotificationService : INotificationService, IDisposable
 {
     public const string Tool = "gdbus";
     private const string Dest = "org.freedesktop.Notifications";
@@ -24,16 +24,19 @@ public sealed partial class GdbusNotificationService : INotificationService
     private readonly object _lock = new();
     private readonly string _appName;
     private Task<bool>? _available;
+    private IDisposable? _monitor;
+    private bool _disposed;
 
     public GdbusNotificationService(IProcessRunner? runner = null, string appName = "Velvora")
     {
         _runner = runner ?? ProcessRunner.Instance;
         _appName = appName;
+        // Also on a crash's exit: the monitor must not outlive the game.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Dispose();
     }
 
-#pragma warning disable CS0067 // gdbus call cannot listen for ActionInvoked; clicks are not reported here
+    /// <summary>Raised on a worker thread with the notice's own id when the player clicks it.</summary>
     public event Action<int>? Clicked;
-#pragma warning restore CS0067
 
     /// <summary>True once a notification service answered on the session bus (asked on first use).</summary>
     public Task<bool> Available
@@ -71,7 +74,40 @@ public sealed partial class GdbusNotificationService : INotificationService
             "--method", Dest + ".GetServerInformation"], CallTimeout);
         bool ok = result is { Exit: 0 };
         Log.Info("notification", ok ? "desktop notification service found" : "no desktop notification service: notices go to the log only");
+        if (ok)
+        {
+            // Clicks come back as the service's ActionInvoked signal; gdbus monitor prints each one as a line.
+            var monitor = _runner.StartReading(Tool, ["monitor", "--session", "--dest", Dest, "--object-path", ObjectPath], OnMonitorLine);
+            lock (_lock)
+            {
+                if (_disposed) monitor?.Dispose();
+                else _monitor = monitor;
+            }
+        }
         return ok;
+    }
+
+    internal void OnMonitorLine(string line)
+    {
+        var m = ActionPattern().Match(line);
+        if (!m.Success || !uint.TryParse(m.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var serverId)) return;
+        int? ours = null;
+        lock (_lock)
+        {
+            foreach (var (id, sid) in _serverIds)
+                if (sid == serverId) { ours = id; break; }
+        }
+        if (ours is { } notice) Clicked?.Invoke(notice);
+    }
+
+    public void Dispose()
+    {
+        lock (_lock)
+        {
+            _disposed = true;
+            _monitor?.Dispose();
+            _monitor = null;
+        }
     }
 
     /// <summary>The gdbus arguments of one Notify call; texts become quoted GVariant strings, never code.</summary>
@@ -83,7 +119,7 @@ public sealed partial class GdbusNotificationService : INotificationService
         [
             "call", "--session", "--dest", Dest, "--object-path", ObjectPath, "--method", Dest + ".Notify",
             Quote(appName), "uint32 " + replaces.ToString(CultureInfo.InvariantCulture), Quote("velvora"),
-            Quote(n.Title), Quote(n.Body), "@as []", hints, "int32 " + (n.Persistent ? "0" : "10000"),
+            Quote(n.Title), Quote(n.Body), "['default', 'Open']", hints, "int32 " + (n.Persistent ? "0" : "10000"),
         ];
     }
 
@@ -109,4 +145,7 @@ public sealed partial class GdbusNotificationService : INotificationService
 
     [GeneratedRegex(@"\(uint32 (\d+),\)")]
     private static partial Regex IdPattern();
+
+    [GeneratedRegex(@"org\.freedesktop\.Notifications\.ActionInvoked \(uint32 (\d+), '")]
+    private static partial Regex ActionPattern();
 }

@@ -13,6 +13,12 @@ public interface IProcessRunner
 
     /// <summary>Starts <paramref name="program"/> without waiting; false when it could not start.</summary>
     bool Start(string program, IReadOnlyList<string> args);
+
+    /// <summary>
+    /// Starts a long-running <paramref name="program"/> whose output lines go to <paramref name="onLine"/> (on a
+    /// worker thread); disposing the result ends it. None when it could not start.
+    /// </summary>
+    IDisposable? StartReading(string program, IReadOnlyList<string> args, Action<string> onLine);
 }
 
 public sealed class ProcessRunner : IProcessRunner
@@ -53,6 +59,33 @@ public sealed class ProcessRunner : IProcessRunner
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
             return false;
+        }
+    }
+
+    public IDisposable? StartReading(string program, IReadOnlyList<string> args, Action<string> onLine)
+    {
+        try
+        {
+            var p = Process.Start(Info(program, args, redirect: true));
+            if (p is null) return null;
+            p.OutputDataReceived += (_, e) => { if (e.Data is { } line) onLine(line); };
+            p.ErrorDataReceived += static (_, _) => { };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            return new Running(p);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+
+    private sealed class Running(Process p) : IDisposable
+    {
+        public void Dispose()
+        {
+            try { if (!p.HasExited) p.Kill(); } catch (InvalidOperationException) { }
+            p.Dispose();
         }
     }
 
