@@ -119,6 +119,10 @@ public static class GameSettings
         if (s.AttributionAppKey.Length > 0 && !IsAlphanumeric(s.AttributionAppKey, 16)) list.Add($"{AttributionAppKey} must be 16 letters and digits");
         if (s.AttributionSecretKey.Length > 0 && !IsAlphanumeric(s.AttributionSecretKey, 32)) list.Add($"{AttributionSecretKey} must be 32 letters and digits");
         CheckUrl(list, ConversionUrl, s.ConversionUrl);
+        if (!s.ConversionUrl.EndsWith('?')) list.Add($"{ConversionUrl} '{s.ConversionUrl}' must end with '?' (the report's values follow it)");
+        if (!IsAlphanumeric(s.AttributionDevKey, 22)) list.Add($"{AttributionDevKey} must be 22 letters and digits");
+        if (s.PushAppId.Length != 36 || !Guid.TryParseExact(s.PushAppId, "D", out _)) list.Add($"{PushAppId} '{s.PushAppId}' must be a UUID (36 characters)");
+        if (s.CrashAppId.Length != 10 || !s.CrashAppId.All(Uri.IsHexDigit)) list.Add($"{CrashAppId} '{s.CrashAppId}' must be 10 hexadecimal digits");
         CheckUnit(list, DefaultVideoAdUnit, s.DefaultVideoAdUnit);
         CheckUnit(list, DefaultInterAdUnit, s.DefaultInterAdUnit);
         if (s.VersionCode <= 0) list.Add($"{VersionCode} must be a positive whole number, not {s.VersionCode.ToString(CultureInfo.InvariantCulture)}");
