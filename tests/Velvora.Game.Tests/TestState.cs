@@ -34,6 +34,15 @@ public abstract class GameStateTest : IDisposable
         Networking.ResetForTests();
         ApiManager.ResetForTests();
         AttributionSdk.ResetForTests();
+        PushSdk.ResetForTests();
+        CrashReportSdk.ResetForTests();
+        DesktopNotifier.ResetForTests();
+        Notification.ResetForTests();
+        NotificationManager.ResetForTests();
+        ImmortalNotification.ResetForTests();
+        // Tests run with analytics available, as on a desktop whose data folder can be written.
+        AnalyticsSdk.ResetForTests();
+        AnalyticsSdk.OnDependencyStatus(AnalyticsSdk.Available);
         SdkJournal.ClearForTests();
         UIUtils.ResetForTests();
         DeviceUtils.ResetForTests();

@@ -49,6 +49,7 @@ public static class GameEntry
             // The installation's own keys, shared in-process; they never leave this machine's user folders.
             deployment.BaseUrl = s_server.BaseUrl;
             deployment.AttributionBaseUrl = s_server.AttributionBaseUrl;
+            if (!context.Settings.IsSet(Velvora.Game.Core.GameSettings.ConversionUrl)) deployment.ConversionUrl = s_server.ConversionBaseUrl + "v1/events?";
             deployment.AuthKey = s_server.Keys.AuthKey;
             deployment.AttributionAppKey = s_server.Keys.AttributionAppKey;
             deployment.AttributionSecretKey = s_server.Keys.AttributionSecretKey;

@@ -23,7 +23,11 @@ public static class PlayLoop
         RaylibBackend backend;
         try
         {
-            backend = RaylibBackend.Open(new RaylibOptions { FontPath = fontPath, TargetFps = fps, Audio = options.ScreenshotFile == null });
+            backend = RaylibBackend.Open(new RaylibOptions
+            {
+                FontPath = fontPath, TargetFps = fps, Audio = options.ScreenshotFile == null,
+                IconPath = assetRoot is null ? null : Path.Combine(assetRoot, "sprites", "icon.png"),
+            });
         }
         catch (InvalidOperationException e)
         {
@@ -40,7 +44,7 @@ public static class PlayLoop
                 long target = options.ScreenshotFile != null && options.AfterRounds is null ? options.AfterFrames ?? DefaultScreenshotFrames : long.MaxValue;
                 long frames = 0;
                 var moment = WindowMoment.For(options);
-                while (!backend.Window.ShouldClose)
+                while (!backend.Window.ShouldClose && !Velvora.Desktop.HostSignals.StopRequested)
                 {
                     engine.RunFrame();
                     frames++;
@@ -96,7 +100,7 @@ public static class PlayLoop
             () => HeadlessPacer.Doze(() => engine.MainThread.Pending > 0, Wall, HeadlessStep));
         try
         {
-            while (!window.ShouldClose && frames < frameTarget && (roundTarget is not { } r || context.RoundsPlayed < r))
+            while (!window.ShouldClose && !Velvora.Desktop.HostSignals.StopRequested && frames < frameTarget && (roundTarget is not { } r || context.RoundsPlayed < r))
             {
                 if (moment?.Reached(clock.Now) == true) break;
                 // While the session only waits for the lives clock, time runs in the engine's longest frame.

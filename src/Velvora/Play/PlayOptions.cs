@@ -22,6 +22,9 @@ public sealed class PlayOptions
     /// <summary>Headless without rounds: frames to run.</summary>
     public int? Frames { get; private set; }
 
+    /// <summary>Throw on a worker thread once the game runs, to check that crash records are written.</summary>
+    public bool CrashTest { get; private set; }
+
     public const int DefaultHeadlessFrames = 120;
 
     public static string Usage => """
@@ -29,6 +32,7 @@ public sealed class PlayOptions
 
         usage: velvora [options]            open the game window
                velvora serve|sim|admin ...  the server, the math simulator, the operator's tool (--help on each)
+               velvora install-desktop-entry  add the game to the desktop's application menu (--help)
 
         options:
           --headless                play without a window or GPU; the last line printed is a JSON summary
@@ -41,10 +45,15 @@ public sealed class PlayOptions
                                     has been on top for --window-seconds S (default 1); else after the rounds
           --server URL              game server to play against (same as the "server" setting)
           --settings FILE           settings file (default: the user's config folder, velvora/settings.json)
+          --crash-test              fail on a worker thread once the game runs: checks that the crash record is written
           --version                 print the version and exit (also: velvora serve --version)
           -h, --help                this help
 
         keys: Space/Enter press the main button, Escape closes the top window, F11 toggles fullscreen.
+
+        files: the log (velvora.log, rotated at 1 MB, two old ones kept) and crash records (crash-*.txt) are in the
+        data folder ($XDG_DATA_HOME/velvora, default ~/.local/share/velvora); one game runs per data folder.
+        SIGTERM and SIGINT close the game as the window's close button does.
         """;
 
     /// <summary>Parses <paramref name="args"/> (what the settings layer left); errors are clear one-line messages.</summary>
@@ -76,6 +85,7 @@ public sealed class PlayOptions
             {
                 case "-h" or "--help" or "help": o.Help = true; break;
                 case "--headless": o.Headless = true; break;
+                case "--crash-test": o.CrashTest = true; break;
                 case "--screenshot": o.ScreenshotFile = Value(); break;
                 case "--after-frames": o.AfterFrames = Count(); break;
                 case "--after-rounds": o.AfterRounds = Count(); break;

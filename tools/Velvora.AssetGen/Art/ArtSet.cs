@@ -54,6 +54,10 @@ public static class ArtSet
             drawn[bg.Name] = bg;
             progress($"sprite {bg.Name}: {bg.Width} × {bg.Height}");
         }
+        var icon = IconArt.Icon();
+        Output.WritePng(Path.Combine(spriteDir, icon.Name + ".png"), icon.Bitmap);
+        catalog.Loose.Add(new Catalog.LooseEntry(icon.Name + ".png", icon.Width, icon.Height, icon.Description));
+        progress($"sprite {icon.Name}: {icon.Width} × {icon.Height}");
         if (sheetDir != null)
         {
             MockScreen.Write(Path.Combine(sheetDir, "mock_screen.png"), drawn, fonts);
