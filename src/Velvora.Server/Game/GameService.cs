@@ -80,6 +80,7 @@ public sealed class GameService
         {
             var player = tokenHash is null ? null : w.FindPlayerIdByToken(tokenHash) is { } id ? w.FindPlayer(id) : null;
             if (player is null) return Envelope.Error(ErrorCodes.AuthorizationInvalid);
+            request.PlayerId = player.Id;
             _playerByToken.Set(tokenKey!, player.Id);
             return Apply(w, player, request, action, effects, prepared, ofStateAlone);
         }, ct);
@@ -152,6 +153,7 @@ public sealed class GameService
                 if (player is null) return Envelope.Error(ErrorCodes.AuthorizationInvalid);
                 token = request.Authorization!;
             }
+            request.PlayerId = player.Id;
 
             var envelope = Apply(w, player, request, effects: effects, action: call =>
             {
@@ -181,6 +183,7 @@ public sealed class GameService
             {
                 var player = request.Authorization is { Length: > 0 } auth && r.FindPlayerIdByToken(Tokens.Hash(auth)) is { } id ? r.FindPlayer(id) : null;
                 if (player is null) return Envelope.Error(ErrorCodes.AuthorizationInvalid);
+                request.PlayerId = player.Id;
                 var state = PlayerState.FromJson(player.StateJson);
                 var data = read(r, player, state, Context(player, request.Params, Now));
                 return new Envelope(0, "ok", Json.SerializeObject(data));
