@@ -1,5 +1,6 @@
 using System.Globalization;
 using Velvora.Engine.Settings;
+using Velvora.Protocol;
 
 namespace Velvora.Game.Core;
 
@@ -93,9 +94,9 @@ public static class GameSettings
         var list = new List<string>();
         CheckUrl(list, BaseUrl, s.BaseUrl);
         CheckUrl(list, AttributionBaseUrl, s.AttributionBaseUrl);
-        if (!IsAlphanumeric(s.AuthKey, 32)) list.Add($"{AuthKey} must be 32 letters and digits (VELVORA_AUTH_KEY or the settings file)");
-        if (s.AttributionAppKey.Length > 0 && !IsAlphanumeric(s.AttributionAppKey, 16)) list.Add($"{AttributionAppKey} must be 16 letters and digits");
-        if (s.AttributionSecretKey.Length > 0 && !IsAlphanumeric(s.AttributionSecretKey, 32)) list.Add($"{AttributionSecretKey} must be 32 letters and digits");
+        if (!SigningKeys.IsValid(s.AuthKey, SigningKeys.AuthKeyLength)) list.Add($"{AuthKey} must be 32 letters and digits (VELVORA_AUTH_KEY or the settings file)");
+        if (s.AttributionAppKey.Length > 0 && !SigningKeys.IsValid(s.AttributionAppKey, SigningKeys.AttributionAppKeyLength)) list.Add($"{AttributionAppKey} must be 16 letters and digits");
+        if (s.AttributionSecretKey.Length > 0 && !SigningKeys.IsValid(s.AttributionSecretKey, SigningKeys.AttributionSecretKeyLength)) list.Add($"{AttributionSecretKey} must be 32 letters and digits");
         CheckUnit(list, DefaultVideoAdUnit, s.DefaultVideoAdUnit);
         CheckUnit(list, DefaultInterAdUnit, s.DefaultInterAdUnit);
         if (s.VersionCode <= 0) list.Add($"{VersionCode} must be a positive whole number, not {s.VersionCode.ToString(CultureInfo.InvariantCulture)}");
@@ -112,8 +113,6 @@ public static class GameSettings
     {
         if (unit.Length != 16 || !unit.All(Uri.IsHexDigit)) list.Add($"{name} '{unit}' must be 16 hexadecimal digits");
     }
-
-    private static bool IsAlphanumeric(string s, int length) => s.Length == length && s.All(char.IsAsciiLetterOrDigit);
 
     // A setting the registry does not know, or that no layer sets, gives none.
     private static string? Text(LayeredSettings s, string name) =>

@@ -17,7 +17,12 @@ public sealed class JsonLogSink : IDisposable
 
     private readonly Stream _output;
     private readonly bool _ownsOutput;
-    private readonly ConcurrentQueue<byte[]> _queue = new();
+    // Lines travel in reused buffers of one size (longer lines get their own array): steady traffic allocates none.
+    private const int LineBufferBytes = 512;
+    private readonly ConcurrentQueue<(byte[] Buffer, int Length)> _queue = new();
+    private readonly ConcurrentQueue<byte[]> _free = new();
+    private const int MaxFree = 4096;
+    private int _freeCount;
     private readonly Thread _writer;
     private readonly ManualResetEventSlim _stop = new();
     private long _queued, _dropped;
@@ -66,10 +71,18 @@ public sealed class JsonLogSink : IDisposable
             Interlocked.Increment(ref _dropped);
             return;
         }
-        var line = new byte[buffer.WrittenCount + 1];
+        var length = buffer.WrittenCount + 1;
+        var line = length <= LineBufferBytes ? (TakeFree() ?? new byte[LineBufferBytes]) : new byte[length];
         buffer.WrittenSpan.CopyTo(line);
-        line[^1] = (byte)'\n';
-        _queue.Enqueue(line);
+        line[length - 1] = (byte)'\n';
+        _queue.Enqueue((line, length));
+    }
+
+    private byte[]? TakeFree()
+    {
+        if (!_free.TryDequeue(out var buffer)) return null;
+        Interlocked.Decrement(ref _freeCount);
+        return buffer;
     }
 
     public static string LevelName(LogLevel level) => level switch
@@ -103,8 +116,14 @@ public sealed class JsonLogSink : IDisposable
             while (_queue.TryDequeue(out var line))
             {
                 Interlocked.Decrement(ref _queued);
-                try { _output.Write(line); wrote = true; }
+                try { _output.Write(line.Buffer, 0, line.Length); wrote = true; }
                 catch (Exception e) when (e is IOException or ObjectDisposedException) { Interlocked.Increment(ref _dropped); }
+                // Only the writer thread adds, so the count cannot run past the bound.
+                if (line.Buffer.Length == LineBufferBytes && Volatile.Read(ref _freeCount) < MaxFree)
+                {
+                    _free.Enqueue(line.Buffer);
+                    Interlocked.Increment(ref _freeCount);
+                }
             }
             if (wrote)
                 try { _output.Flush(); }

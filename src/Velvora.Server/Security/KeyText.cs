@@ -9,13 +9,12 @@ public static class KeyText
 
     public static string New(int length) => RandomNumberGenerator.GetString(Alphabet, length);
 
-    // One rule for the game and the server: these lengths exactly, letters and digits only.
-    public const int AuthKeyLength = 32;
-    public const int AttributionAppKeyLength = 16;
-    public const int AttributionSecretKeyLength = 32;
+    public const int AuthKeyLength = Velvora.Protocol.SigningKeys.AuthKeyLength;
+    public const int AttributionAppKeyLength = Velvora.Protocol.SigningKeys.AttributionAppKeyLength;
+    public const int AttributionSecretKeyLength = Velvora.Protocol.SigningKeys.AttributionSecretKeyLength;
 
-    /// <summary>Exactly <paramref name="length"/> ASCII letters and digits.</summary>
-    public static bool IsKey(string? s, int length) => s is not null && s.Length == length && IsAlphanumeric(s, length);
+    /// <summary>The game's rule: exactly <paramref name="length"/> ASCII letters and digits.</summary>
+    public static bool IsKey(string? s, int length) => Velvora.Protocol.SigningKeys.IsValid(s, length);
 
     public static bool IsAlphanumeric(string? s, int minLength)
     {
