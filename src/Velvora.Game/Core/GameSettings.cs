@@ -1,5 +1,6 @@
 using System.Globalization;
 using Velvora.Engine.Settings;
+using Velvora.Protocol;
 
 namespace Velvora.Game.Core;
 
@@ -115,12 +116,12 @@ public static class GameSettings
         var list = new List<string>();
         CheckUrl(list, BaseUrl, s.BaseUrl);
         CheckUrl(list, AttributionBaseUrl, s.AttributionBaseUrl);
-        if (!IsAlphanumeric(s.AuthKey, 32)) list.Add($"{AuthKey} must be 32 letters and digits (VELVORA_AUTH_KEY or the settings file)");
-        if (s.AttributionAppKey.Length > 0 && !IsAlphanumeric(s.AttributionAppKey, 16)) list.Add($"{AttributionAppKey} must be 16 letters and digits");
-        if (s.AttributionSecretKey.Length > 0 && !IsAlphanumeric(s.AttributionSecretKey, 32)) list.Add($"{AttributionSecretKey} must be 32 letters and digits");
+        if (!SigningKeys.IsValid(s.AuthKey, SigningKeys.AuthKeyLength)) list.Add($"{AuthKey} must be 32 letters and digits (VELVORA_AUTH_KEY or the settings file)");
+        if (s.AttributionAppKey.Length > 0 && !SigningKeys.IsValid(s.AttributionAppKey, SigningKeys.AttributionAppKeyLength)) list.Add($"{AttributionAppKey} must be 16 letters and digits");
+        if (s.AttributionSecretKey.Length > 0 && !SigningKeys.IsValid(s.AttributionSecretKey, SigningKeys.AttributionSecretKeyLength)) list.Add($"{AttributionSecretKey} must be 32 letters and digits");
         CheckUrl(list, ConversionUrl, s.ConversionUrl);
         if (!s.ConversionUrl.EndsWith('?')) list.Add($"{ConversionUrl} '{s.ConversionUrl}' must end with '?' (the report's values follow it)");
-        if (!IsAlphanumeric(s.AttributionDevKey, 22)) list.Add($"{AttributionDevKey} must be 22 letters and digits");
+        if (!SigningKeys.IsValid(s.AttributionDevKey, 22)) list.Add($"{AttributionDevKey} must be 22 letters and digits");
         if (s.PushAppId.Length != 36 || !Guid.TryParseExact(s.PushAppId, "D", out _)) list.Add($"{PushAppId} '{s.PushAppId}' must be a UUID (36 characters)");
         if (s.CrashAppId.Length != 10 || !s.CrashAppId.All(Uri.IsHexDigit)) list.Add($"{CrashAppId} '{s.CrashAppId}' must be 10 hexadecimal digits");
         CheckUnit(list, DefaultVideoAdUnit, s.DefaultVideoAdUnit);
@@ -139,8 +140,6 @@ public static class GameSettings
     {
         if (unit.Length != 16 || !unit.All(Uri.IsHexDigit)) list.Add($"{name} '{unit}' must be 16 hexadecimal digits");
     }
-
-    private static bool IsAlphanumeric(string s, int length) => s.Length == length && s.All(char.IsAsciiLetterOrDigit);
 
     // A setting the registry does not know, or that no layer sets, gives none.
     private static string? Text(LayeredSettings s, string name) =>
