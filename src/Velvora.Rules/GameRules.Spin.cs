@@ -125,11 +125,12 @@ public sealed partial class GameRules
         var stops = reels.Stops;
         _ = lengths[4];
         _ = offsets[4];
-        var i0 = offsets[0] + rng.Next(lengths[0]);
-        var i1 = offsets[1] + rng.Next(lengths[1]);
-        var i2 = offsets[2] + rng.Next(lengths[2]);
-        var i3 = offsets[3] + rng.Next(lengths[3]);
-        var i4 = offsets[4] + rng.Next(lengths[4]);
+        rng.Next5(lengths[0], lengths[1], lengths[2], lengths[3], lengths[4], out var r0, out var r1, out var r2, out var r3, out var r4);
+        var i0 = offsets[0] + r0;
+        var i1 = offsets[1] + r1;
+        var i2 = offsets[2] + r2;
+        var i3 = offsets[3] + r3;
+        var i4 = offsets[4] + r4;
         var counts = Show(grid, 0, in stops[i0]) + Show(grid, 1, in stops[i1]) + Show(grid, 2, in stops[i2])
             + Show(grid, 3, in stops[i3]) + Show(grid, 4, in stops[i4]);
         call.Hits = LineEvaluator.Evaluate(_cfg, reels, i0, i1, i2, i3, i4, grid, call.HitLine, call.HitLen, call.HitSym, call.HitPay, out lineChips);

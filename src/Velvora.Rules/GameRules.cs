@@ -36,6 +36,8 @@ public sealed partial class GameRules(GameConfig config, IRandomSource random)
         /// <summary>The round a call just closed, for the answer.</summary>
         public object? Ended;
         public bool BuildData = true;
+        /// <summary>Off in the simulator, which reads balances, not the ledger.</summary>
+        public bool KeepLedger = true;
         /// <summary>A copy taken before a day rollover, to put back if the call is then refused.</summary>
         public PlayerState? Backup;
         public long ChipsWon;
@@ -75,14 +77,14 @@ public sealed partial class GameRules(GameConfig config, IRandomSource random)
     {
         if (amount == 0) return;
         s.Chips = checked(s.Chips + amount);
-        call.Ledger.Add(new LedgerEntry(Currency.Chips, amount, reason));
+        if (call.KeepLedger) call.Ledger.Add(new LedgerEntry(Currency.Chips, amount, reason));
     }
 
     internal static void AddMoney(PlayerState s, Call call, decimal amount, string reason)
     {
         if (amount == 0) return;
         s.Money += amount;
-        call.Ledger.Add(new LedgerEntry(Currency.Money, amount, reason));
+        if (call.KeepLedger) call.Ledger.Add(new LedgerEntry(Currency.Money, amount, reason));
     }
 
     /// <summary>Grants a configured prize: money, chips or lives.</summary>

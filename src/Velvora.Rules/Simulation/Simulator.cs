@@ -173,6 +173,7 @@ public static class Simulator
             _s = PlayerState.CreateNew(cfg, _ctx, rng);
             _call = _rules.NewCall();
             _call.BuildData = false;
+            _call.KeepLedger = false;
             _spins = spins;
             _perDay = perDay;
             _progress = progress;
