@@ -195,8 +195,20 @@ public sealed partial class GameRules
         var effects = _cfg.SkillEffectById;
         var effect = (uint)skillId < (uint)effects.Length ? effects[skillId] : 0;
         var skillValue = effect != 0 ? _cfg.SkillValueById[skillId] : 0;
-        if (effect == GameConfig.SkillChipsMultiplier) lineChips *= skillValue;
-        else if (effect == GameConfig.SkillChipsPercent) lineChips += lineChips * skillValue / 100;
+        call.Dollars = dollars;
+        call.FreeSymbols = freeSymbols;
+        if (effect == GameConfig.SkillChipsMultiplier)
+        {
+            var raw = lineChips;
+            lineChips *= skillValue;
+            call.SkillChips = lineChips - raw;
+        }
+        else if (effect == GameConfig.SkillChipsPercent)
+        {
+            var extra = lineChips * skillValue / 100;
+            lineChips += extra;
+            call.SkillChips = extra;
+        }
 
         if (lineChips != 0)
         {
@@ -210,7 +222,12 @@ public sealed partial class GameRules
         if (dollars >= 3)
         {
             money = _cfg.DollarPays[dollars];
-            if (effect == GameConfig.SkillMoneyMultiplier) money *= skillValue;
+            if (effect == GameConfig.SkillMoneyMultiplier)
+            {
+                var raw = money;
+                money *= skillValue;
+                call.SkillMoney = money - raw;
+            }
             wonMoney = money != 0;
         }
         if (wonMoney)

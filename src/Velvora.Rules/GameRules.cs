@@ -43,6 +43,10 @@ public sealed partial class GameRules(GameConfig config, IRandomSource random)
         public long ChipsWon;
         public decimal MoneyWon;
         public int Hits;
+        // What the last spin showed and what an active skill added, for the simulator's breakdown.
+        public int Dollars, FreeSymbols;
+        public long SkillChips;
+        public decimal SkillMoney;
         // The last day window seen by a reused call, so the day zone is consulted once a day, not once a spin.
         public long DayFrom = long.MaxValue, DayTo = long.MinValue;
         public int DayKey;
@@ -57,6 +61,10 @@ public sealed partial class GameRules(GameConfig config, IRandomSource random)
             ChipsWon = 0;
             MoneyWon = 0;
             Hits = 0;
+            Dollars = 0;
+            FreeSymbols = 0;
+            SkillChips = 0;
+            SkillMoney = 0;
             Ended = null;
         }
     }
