@@ -127,7 +127,7 @@ public static class SimHtmlReport
         };
         using var stream = new MemoryStream();
         exporter.Export(model, stream);
-        return Encoding.UTF8.GetString(stream.ToArray());
+        return Encoding.UTF8.GetString(stream.ToArray()).TrimStart('\uFEFF');
     }
 
     // The text is measured with Helvetica's metrics but may be drawn in a wider font: fixed margins leave room.
