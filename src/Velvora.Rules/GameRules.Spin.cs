@@ -301,6 +301,7 @@ public sealed partial class GameRules
     /// <summary>A link re-spin: only free cells spin; a new coin locks and restores the re-spins.</summary>
     private void Respin(PlayerState s, LinkRound link, Call call)
     {
+        if (_seeded is { } seeded) { RespinSeeded(seeded, s, link, call); return; }
         var capped = MoneyCapped(s, call);
         var grid = s.Grid;
         var locked = link.Locked;
@@ -328,6 +329,48 @@ public sealed partial class GameRules
                 free++;
             }
         }
+        link.Progress = free == 0 ? 0 : landed ? _cfg.Link.Respins : link.Progress - 1;
+    }
+
+    /// <summary><see cref="Respin"/> for the seeded source: the same draws, with its state in registers for the whole re-spin.</summary>
+    private void RespinSeeded(SeededRandomSource rng, PlayerState s, LinkRound link, Call call)
+    {
+        var capped = MoneyCapped(s, call);
+        var grid = s.Grid;
+        var locked = link.Locked;
+        var chance = _cfg.Link.RespinCoinChance;
+        var symbols = _cfg.RespinCoinSymbols;
+        var cumulative = _cfg.RespinCoinCumulative;
+        var landed = false;
+        var free = 0;
+        _ = grid[14];
+        _ = locked[14];
+        rng.Load(out var s0, out var s1, out var s2, out var s3);
+        for (var i = 0; i < 15; i++)
+        {
+            if (locked[i] != 0) { grid[i] = locked[i]; continue; }
+            var coin = 0;
+            if (SeededRandomSource.NextLocal(rng, ref s0, ref s1, ref s2, ref s3, 10000) < chance)
+            {
+                var r = SeededRandomSource.NextLocal(rng, ref s0, ref s1, ref s2, ref s3, cumulative[^1]);
+                var k = 0;
+                while (cumulative[k] <= r) k++;
+                coin = symbols[k];
+                if (capped && Symbols.IsMoneyCoin(coin)) coin = 0;
+            }
+            if (coin != 0)
+            {
+                locked[i] = coin;
+                grid[i] = coin;
+                landed = true;
+            }
+            else
+            {
+                grid[i] = Symbols.FirstNormal + SeededRandomSource.NextLocal(rng, ref s0, ref s1, ref s2, ref s3, Symbols.LastNormal);
+                free++;
+            }
+        }
+        rng.Store(s0, s1, s2, s3);
         link.Progress = free == 0 ? 0 : landed ? _cfg.Link.Respins : link.Progress - 1;
     }
 

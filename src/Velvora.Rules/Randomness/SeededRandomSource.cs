@@ -104,6 +104,33 @@ public sealed class SeededRandomSource : IRandomSource
         r4 = Next(b4);
     }
 
+    /// <summary>The state, for a caller that keeps it in locals across a run of draws (<see cref="NextLocal"/>), and back.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void Load(out ulong s0, out ulong s1, out ulong s2, out ulong s3) { s0 = _s0; s1 = _s1; s2 = _s2; s3 = _s3; }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void Store(ulong s0, ulong s1, ulong s2, ulong s3) { _s0 = s0; _s1 = s1; _s2 = s2; _s3 = s3; }
+
+    /// <summary>
+    /// <see cref="Next"/> on state held in the caller's locals (loaded with <see cref="Load"/>, stored back with
+    /// <see cref="Store"/> when done): the same numbers; the rare rejection goes through the fields.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static int NextLocal(SeededRandomSource rng, ref ulong s0, ref ulong s1, ref ulong s2, ref ulong s3, int exclusiveMax)
+    {
+        if (exclusiveMax >= 1 && Step(ref s0, ref s1, ref s2, ref s3, (uint)exclusiveMax, out var r)) return r;
+        r = rng.NextFrom(s0, s1, s2, s3, exclusiveMax);
+        s0 = rng._s0; s1 = rng._s1; s2 = rng._s2; s3 = rng._s3;
+        return r;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int NextFrom(ulong s0, ulong s1, ulong s2, ulong s3, int exclusiveMax)
+    {
+        _s0 = s0; _s1 = s1; _s2 = s2; _s3 = s3;
+        return Next(exclusiveMax);
+    }
+
     /// <summary>One draw on local state; false (state untouched) when the draw would need the rejection loop.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Step(ref ulong s0, ref ulong s1, ref ulong s2, ref ulong s3, uint bound, out int r)
