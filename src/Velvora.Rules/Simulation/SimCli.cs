@@ -279,7 +279,7 @@ public static class SimCli
         if (d.Largest is { } w)
             Line(string.Format(ci, "  largest win          {0:N0} chips, {1:0.000} money: stream {2}, spin {3:N0} (replay: velvora sim --seed {4} --replay {2}:{3}{5})",
                 w.Chips, w.Money, w.Stream, w.Spin, o.Seed, o.SpinsPerDay > 0 ? $" --spins-per-day {o.SpinsPerDay}" : ""));
-        Line("  how often each award was reached (per 1000 base spins, 95 % CI):");
+        Line("  how often each award was reached (per 1000 base spins, 95 % CI; free spins' lines count too):");
         foreach (var a in d.Awards)
             Line(string.Format(ci, "    {0,-36} {1,12:N0} {2,12:0.0000} ({3:0.0000} .. {4:0.0000})", a.Name, a.Count, a.Per1000, a.Low, a.High));
         foreach (var warning in d.Warnings) Line("  warning: " + warning);

@@ -78,7 +78,7 @@ public static class SimHtmlReport
         b.Append("</table>\n");
         Image(b, "Days until each cash-out offer", OfferDays(r));
 
-        b.Append("<h2>Awards and features</h2>\n<table><tr><th>award</th><th>reached</th><th>per 1000 base spins</th><th>95 % interval</th></tr>\n");
+        b.Append("<h2>Awards and features</h2>\n<p>Per 1000 base spins; the lines of free spins count too.</p>\n<table><tr><th>award</th><th>reached</th><th>per 1000 base spins</th><th>95 % interval</th></tr>\n");
         foreach (var a in d.Awards)
             b.Append(string.Format(ci, "<tr{0}><td>{1}</td><td>{2:N0}</td><td>{3:0.0000}</td><td>{4:0.0000} .. {5:0.0000}</td></tr>\n",
                 a.Count < Simulator.RareAwardCount ? " class=\"warn\"" : "", H(a.Name), a.Count, a.Per1000, a.Low, a.High));
