@@ -12,7 +12,7 @@ public sealed record SourceShare(string Name, double Chips, double Money, double
 /// <summary>Base spins whose whole win (features included) fell in a size band.</summary>
 public sealed record WinTier(string Name, long Spins, double Share);
 
-/// <summary>An award of the pay table or a feature: how often a base spin reached it, per 1000 base spins, with its 95 % interval.</summary>
+/// <summary>An award of the pay table or a feature: how often it was reached, per 1000 base spins (free spins' lines included), with its 95 % interval.</summary>
 public sealed record AwardRate(string Name, long Count, double Per1000, double Low, double High);
 
 /// <summary>The spin that paid most: stream (worker) and 1-based spin number within it, enough to replay it.</summary>
