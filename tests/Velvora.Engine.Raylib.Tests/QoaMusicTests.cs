@@ -6,7 +6,7 @@ namespace Velvora.Engine.Raylib.Tests;
 /// <summary>The music ships as QOA: raylib's own decoder must read it back as the loops the generator made.</summary>
 public sealed unsafe class QoaMusicTests
 {
-    static string Music(string name)
+    internal static string Music(string name)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Velvora.sln"))) return Path.Combine(dir.FullName, "assets", "audio", "music", name + ".qoa");
@@ -44,5 +44,30 @@ public sealed unsafe class QoaMusicTests
             finally { RL.UnloadWaveSamples(s); }
         }
         finally { RL.UnloadWave(wave); }
+    }
+}
+
+/// <summary>The music streams through the sound device; skipped where the machine has none.</summary>
+public sealed class MusicStreamTests
+{
+    [Fact]
+    public void A_music_track_streams_loops_pauses_and_is_replaced_by_its_next_play()
+    {
+        using var device = RaylibAudioDevice.TryOpen();
+        if (device is null) return; // no sound device on this machine: nothing can stream
+        var clip = device.LoadClip(QoaMusicTests.Music("BGM"));
+        Assert.IsType<RaylibMusic>(clip);
+        Assert.InRange(clip!.LengthSeconds, 60, 90);
+        int a = device.Play(clip, 0.5f, loop: true);
+        device.Update();
+        Assert.True(device.IsPlaying(a));
+        device.Pause(a);
+        Assert.False(device.IsPlaying(a));
+        device.Resume(a);
+        Assert.True(device.IsPlaying(a));
+        int b = device.Play(clip, 0.5f, loop: true);
+        Assert.False(device.IsPlaying(a));
+        Assert.True(device.IsPlaying(b));
+        Assert.Equal(1, device.ActiveVoices);
     }
 }

@@ -24,8 +24,8 @@ public static class AnimatorsBuilder
     public static readonly Vector2 ChipsFlyTo = HudBuilder.WinChipsPos + new Vector2(16, 0);
     public static readonly Vector2 MoneyFlyTo = HudBuilder.WinMoneyPos + new Vector2(16, 0);
     public static readonly Vector2 BannerPos = new(0, 250);
-    public const float CountFont = 96;
-    public static readonly Vector2 TotalPos = new(0, 260);
+    public const float CountFont = 128;
+    public static readonly Vector2 TotalPos = new(0, -90);
     public const float TotalCaptionFont = 56;
     public const float TotalFont = 120;
     public static readonly Color4 ChipsColor = new(0.93f, 0.82f, 1f);
@@ -76,22 +76,22 @@ public static class AnimatorsBuilder
         return manager;
     }
 
-    /// <summary>The free-spin and link-round total: a dark band with a caption and the amounts in the display face.</summary>
+    /// <summary>The free-spin and link-round total: a dark band below the banners with a caption and the amounts in the display face.</summary>
     private static FeatureTotal BuildFeatureTotal(GameEngine engine, SceneObject root)
     {
-        var o = UiKit.Node(root, "FeatureTotal", TotalPos, new Vector2(1100, 330));
+        var o = UiKit.Node(root, "FeatureTotal", TotalPos, new Vector2(1100, 300));
         var total = o.AddComponent<FeatureTotal>();
-        UiKit.Rect(o, "Band", UiKit.Shade, Vector2.Zero, new Vector2(1100, 330));
-        total.caption = UiKit.Text(o, "Caption", "", new Vector2(0, 105), new Vector2(1000, 80), TotalCaptionFont, UiKit.Ivory);
+        UiKit.Rect(o, "Band", UiKit.Shade, Vector2.Zero, new Vector2(1100, 300));
+        total.caption = UiKit.Text(o, "Caption", "", new Vector2(0, 100), new Vector2(1000, 76), TotalCaptionFont, UiKit.Ivory);
         total.chips = UiKit.Text(o, "Chips", "0", new Vector2(0, -5), new Vector2(1040, 140), TotalFont).UseDisplay(engine);
-        total.money = UiKit.Text(o, "Money", "", new Vector2(0, -115), new Vector2(700, 80), 64, MoneyColor);
+        total.money = UiKit.Text(o, "Money", "", new Vector2(0, -105), new Vector2(700, 76), 60, MoneyColor);
         o.SetActive(false);
         return total;
     }
 
     private static Label Count(SceneObject parent, Color4 color)
     {
-        var l = UiKit.Text(parent, "Count", "", Vector2.Zero, new Vector2(1100, 140), CountFont, color);
+        var l = UiKit.Text(parent, "Count", "", Vector2.Zero, new Vector2(1100, 170), CountFont, color);
         l.BestFit = false;
         l.EffectColor = new Color4(0.2f, 0.05f, 0.3f, 0.9f);
         l.EffectDistance = new Vector2(3, 3);
