@@ -77,7 +77,7 @@ public class ChipsAnimator : Component
             case WinSize.Mega:
                 AudioManager.PlayBigWin();
                 _burst = megaWin;
-                if (!LookPreferences.ReducedMotion) Utils.BigVibrate();
+                Utils.BigVibrate();
                 break;
             case WinSize.Super:
                 AudioManager.PlayBigWin();
