@@ -31,6 +31,8 @@ public abstract class GameStateTest : IDisposable
         Localization.ResetForTests();
         LocalSettings.ResetInstance();
         LocalAdState.ResetInstance();
+        Velvora.Game.Presentation.LookPreferences.Reload();
+        Velvora.Game.Presentation.FlashGuard.Reset();
         Networking.ResetForTests();
         ApiManager.ResetForTests();
         AttributionSdk.ResetForTests();

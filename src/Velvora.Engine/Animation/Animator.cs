@@ -31,6 +31,9 @@ public sealed class Animator : Component
 
     public bool Has(string name) => _clips.ContainsKey(name);
 
+    /// <summary>The clip called <paramref name="name"/>, or none.</summary>
+    public AnimationClip? Clip(string name) => _clips.TryGetValue(name, out var c) ? c : null;
+
     /// <summary>Starts <paramref name="name"/> from its beginning; an unknown name stops and does nothing more.</summary>
     public void Play(string name, int times = -1)
     {

@@ -122,6 +122,7 @@ public static class HudBuilder
         var winMoney = UiKit.Image(root, "WinMoney", UiKit.Sprite(engine, "hud_win_panel"), WinMoneyPos, WinPanelSize, sliced: true);
         hud.moneyTempIcon = UiKit.Image(winMoney.Object, "Icon", hud.moneySprite, new Vector2(-WinPanelSize.X / 2 + 12, 0), new Vector2(70, 70));
         hud.tempMoney = Counter<MoneyRoll>(winMoney.Object, "Count", new Vector2(16, 0), new Vector2(230, 54), 38);
+        LookHud.AddMeterCaptions(winChips.Object, winMoney.Object);
 
         var fx = UiKit.Fill(root, "Effect");
         hud.effect = fx;

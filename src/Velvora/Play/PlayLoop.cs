@@ -44,12 +44,15 @@ public static class PlayLoop
                 long target = options.ScreenshotFile != null && options.AfterRounds is null ? options.AfterFrames ?? DefaultScreenshotFrames : long.MaxValue;
                 long frames = 0;
                 var moment = WindowMoment.For(options);
+                var celebration = CelebrationMoment.For(options);
+                if (celebration is not null) target = long.MaxValue;
                 while (!backend.Window.ShouldClose && !Velvora.Desktop.HostSignals.StopRequested)
                 {
                     engine.RunFrame();
                     frames++;
                     if (frames >= target) break;
                     if (moment?.Reached(engine.Time.GameTime) == true) break;
+                    if (celebration?.Reached(engine.Time.RealTime) == true) break;
                     if (options.AfterRounds is { } r && (context.RoundsPlayed >= r || GameEntry.Probe is { Finished: true })) break;
                 }
                 if (options.ScreenshotFile is { } file)

@@ -16,6 +16,11 @@ public sealed class PlayOptions
 
     public double WindowSeconds { get; private set; } = 1;
 
+    /// <summary>Take the screenshot this long into a celebration shown on the machine (normal, big, super, mega, freespin, link).</summary>
+    public string? Celebrate { get; private set; }
+
+    public double CelebrateSeconds { get; private set; } = 1;
+
     /// <summary>Headless: rounds the auto-player plays.</summary>
     public int? Rounds { get; private set; }
 
@@ -43,13 +48,16 @@ public sealed class PlayOptions
           --after-rounds N          rounds to play before the screenshot
           --after-window NAME       with --after-rounds: the screenshot as soon as the window NAME (BonusGame, Wheel, …)
                                     has been on top for --window-seconds S (default 1); else after the rounds
+          --celebrate KIND          with --screenshot: once the machine is up, show a celebration (normal, big, super,
+                                    mega, freespin, link) and take the screenshot --celebrate-seconds S (default 1) into it
           --server URL              game server to play against (same as the "server" setting)
           --settings FILE           settings file (default: the user's config folder, velvora/settings.json)
           --crash-test              fail on a worker thread once the game runs: checks that the crash record is written
           --version                 print the version and exit (also: velvora serve --version)
           -h, --help                this help
 
-        keys: Space/Enter press the main button, Escape closes the top window, F11 toggles fullscreen.
+        keys: Space/Enter press the main button, Escape closes the top window, F11 toggles fullscreen,
+              − and + set the volume, R switches reduced motion.
 
         files: the log (velvora.log, rotated at 1 MB, two old ones kept) and crash records (crash-*.txt) are in the
         data folder ($XDG_DATA_HOME/velvora, default ~/.local/share/velvora); one game runs per data folder.
@@ -95,6 +103,16 @@ public sealed class PlayOptions
                     if (sv != null && double.TryParse(sv, NumberStyles.Float, CultureInfo.InvariantCulture, out var sec) && sec >= 0) o.WindowSeconds = sec;
                     else if (sv != null) errors.Add($"--window-seconds needs a number of seconds, not '{sv}'");
                     break;
+                case "--celebrate":
+                    o.Celebrate = Value();
+                    if (o.Celebrate != null && Array.IndexOf(CelebrationMoment.Kinds, o.Celebrate) < 0)
+                        errors.Add($"--celebrate takes one of {string.Join(", ", CelebrationMoment.Kinds)}, not '{o.Celebrate}'");
+                    break;
+                case "--celebrate-seconds":
+                    var cv = Value();
+                    if (cv != null && double.TryParse(cv, NumberStyles.Float, CultureInfo.InvariantCulture, out var cs) && cs >= 0) o.CelebrateSeconds = cs;
+                    else if (cv != null) errors.Add($"--celebrate-seconds needs a number of seconds, not '{cv}'");
+                    break;
                 case "--rounds": o.Rounds = Count(); break;
                 case "--frames": o.Frames = Count(); break;
                 default: errors.Add($"unknown option '{args[i]}' (see --help)"); break;
@@ -108,6 +126,8 @@ public sealed class PlayOptions
             errors.Add("give --after-frames or --after-rounds, not both");
         if (o.AfterWindow != null && o.AfterRounds == null)
             errors.Add("--after-window goes with --screenshot FILE and --after-rounds N");
+        if (o.Celebrate != null && o.ScreenshotFile == null)
+            errors.Add("--celebrate goes with --screenshot FILE");
         if (!o.Headless && (o.Rounds != null || o.Frames != null))
             errors.Add("--rounds and --frames go with --headless");
         return o;
