@@ -23,8 +23,14 @@ public sealed class DrawList
     /// <summary>The points of one polyline command.</summary>
     public ReadOnlySpan<Vector2> PointsOf(in DrawCommand c) => _points.AsSpan(c.PointStart, c.PointCount);
 
-    /// <summary>The clip in force for commands added now (whole canvas when none).</summary>
-    public RectF CurrentClip => _clipDepth == 0 ? new RectF(0, 0, Canvas.Width, Canvas.Height) : _clips[_clipDepth - 1];
+    /// <summary>
+    /// The visible part of canvas space this frame (the reference canvas grown to the window's shape); the
+    /// renderer draws exactly this rectangle. Set by the engine before each draw.
+    /// </summary>
+    public RectF View { get; set; } = Canvas.Reference;
+
+    /// <summary>The clip in force for commands added now (the whole view when none).</summary>
+    public RectF CurrentClip => _clipDepth == 0 ? View : _clips[_clipDepth - 1];
 
     public int ClipDepth => _clipDepth;
 
