@@ -23,6 +23,9 @@ public static class GameSettings
     public const string VersionName = "version_name";
     public const string SupportMail = "support_mail";
     public const string AttributionOrganic = "attribution_organic";
+    public const string TermsUrl = "terms_url";
+    public const string PrivacyUrl = "privacy_url";
+    public const string StoreUrl = "store_url";
 
     /// <summary>Where a game server serves the attribution endpoints, below its base URL.</summary>
     public const string AttributionPathOnServer = "attribution/";
@@ -49,6 +52,9 @@ public static class GameSettings
         Add(registry, VersionName, "the app's version name", "1.0.0");
         Add(registry, SupportMail, "support e-mail address", "support@velvora.example");
         Add(registry, AttributionOrganic, "whether the local attribution service reports the install as organic", "true", SettingKind.Switch);
+        Add(registry, TermsUrl, "terms-of-service page opened from the settings window", GameDeploymentSettings.DefaultTermsUrl);
+        Add(registry, PrivacyUrl, "privacy-policy page opened from the settings window", GameDeploymentSettings.DefaultPrivacyUrl);
+        Add(registry, StoreUrl, "the game's store page, opened after a five-star rating", GameDeploymentSettings.DefaultStoreUrl);
     }
 
     private static void Add(SettingsRegistry r, string name, string description, string? defaultValue = null, SettingKind kind = SettingKind.Text, bool secret = false)
@@ -80,6 +86,9 @@ public static class GameSettings
             VersionName = Text(settings, VersionName) ?? d.VersionName,
             SupportMail = Text(settings, SupportMail) ?? d.SupportMail,
             AttributionOrganic = Known(settings, AttributionOrganic, SettingKind.Switch) ? settings.GetSwitch(AttributionOrganic) : d.AttributionOrganic,
+            TermsUrl = Text(settings, TermsUrl) ?? d.TermsUrl,
+            PrivacyUrl = Text(settings, PrivacyUrl) ?? d.PrivacyUrl,
+            StoreUrl = Text(settings, StoreUrl) ?? d.StoreUrl,
             DataDirectory = d.DataDirectory ?? UserFolders.DataDirectory(),
         };
     }
@@ -98,6 +107,9 @@ public static class GameSettings
         if (s.AttributionSecretKey.Length > 0 && !IsAlphanumeric(s.AttributionSecretKey, 32)) list.Add($"{AttributionSecretKey} must be 32 letters and digits");
         CheckUnit(list, DefaultVideoAdUnit, s.DefaultVideoAdUnit);
         CheckUnit(list, DefaultInterAdUnit, s.DefaultInterAdUnit);
+        CheckUrl(list, TermsUrl, s.TermsUrl);
+        CheckUrl(list, PrivacyUrl, s.PrivacyUrl);
+        CheckUrl(list, StoreUrl, s.StoreUrl);
         if (s.VersionCode <= 0) list.Add($"{VersionCode} must be a positive whole number, not {s.VersionCode.ToString(CultureInfo.InvariantCulture)}");
         return list;
     }

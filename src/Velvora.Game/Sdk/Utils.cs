@@ -117,6 +117,9 @@ public static class Utils
     /// <summary>Set by the host: opens a mail to the support address with a parameter line.</summary>
     public static Action<string, string>? OpenMail { get; set; }
 
+    /// <summary>Set by the host: opens a web page in the system's browser.</summary>
+    public static Action<string>? OpenUrl { get; set; }
+
     public static void ContaceUs(string param = "") => OpenMail?.Invoke(GameDeploymentSettings.Current.SupportMail, param);
 
     internal static void ResetCachesForTests()

@@ -54,6 +54,7 @@ public static class PlayCommand
             return 1;
         }
         Log.Debug("play", "assets from " + assets.Root);
+        if (options.Scene == ScratchRun.SceneFlag) return ScratchRun.Run(options, assets.Root, settings.GetString(VelvoraSettings.Font), fps);
         return options.Headless
             ? PlayLoop.RunHeadless(options, MakeContext, assets.Root)
             : PlayLoop.RunWindow(options, MakeContext, assets.Root, settings.GetString(VelvoraSettings.Font), fps);

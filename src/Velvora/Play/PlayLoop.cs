@@ -33,6 +33,8 @@ public static class PlayLoop
         using (backend)
         {
             var engine = new GameEngine(backend.Parts, new StopwatchClock(), Resources(backend.Parts, assetRoot));
+            // A mouse: buttons light up under the pointer before they are pressed.
+            engine.Pointer.Mode = Velvora.Engine.Input.PointerMode.Hover;
             var context = makeContext(false, () => backend.Window.Pacer.Fps);
             try
             {

@@ -24,6 +24,12 @@ public sealed class PlayOptions
 
     public const int DefaultHeadlessFrames = 120;
 
+    /// <summary>A scene to run on its own instead of the game ("scratch": the scratch card).</summary>
+    public string? Scene { get; private set; }
+
+    /// <summary>With --scene scratch: the share of the card (0..1) that rubs itself off.</summary>
+    public float? ScratchTo { get; private set; }
+
     public static string Usage => """
         velvora — the Velvora slot game
 
@@ -39,6 +45,7 @@ public sealed class PlayOptions
           --after-rounds N          rounds to play before the screenshot
           --after-window NAME       with --after-rounds: the screenshot as soon as the window NAME (BonusGame, Wheel, …)
                                     has been on top for --window-seconds S (default 1); else after the rounds
+          --scene scratch           the scratch card on its own (no server); --scratch-to F rubs F (0..1) of it off
           --server URL              game server to play against (same as the "server" setting)
           --settings FILE           settings file (default: the user's config folder, velvora/settings.json)
           --version                 print the version and exit (also: velvora serve --version)
@@ -87,6 +94,15 @@ public sealed class PlayOptions
                     break;
                 case "--rounds": o.Rounds = Count(); break;
                 case "--frames": o.Frames = Count(); break;
+                case "--scene":
+                    o.Scene = Value();
+                    if (o.Scene is not null and not "scratch") errors.Add($"--scene knows only 'scratch', not '{o.Scene}'");
+                    break;
+                case "--scratch-to":
+                    var st = Value();
+                    if (st != null && float.TryParse(st, NumberStyles.Float, CultureInfo.InvariantCulture, out var f01) && f01 is >= 0 and <= 1) o.ScratchTo = f01;
+                    else if (st != null) errors.Add($"--scratch-to needs a share from 0 to 1, not '{st}'");
+                    break;
                 default: errors.Add($"unknown option '{args[i]}' (see --help)"); break;
             }
         }
@@ -98,7 +114,7 @@ public sealed class PlayOptions
             errors.Add("give --after-frames or --after-rounds, not both");
         if (o.AfterWindow != null && o.AfterRounds == null)
             errors.Add("--after-window goes with --screenshot FILE and --after-rounds N");
-        if (!o.Headless && (o.Rounds != null || o.Frames != null))
+        if (!o.Headless && o.Scene == null && (o.Rounds != null || o.Frames != null))
             errors.Add("--rounds and --frames go with --headless");
         return o;
     }
