@@ -47,15 +47,11 @@ public class Button : Selectable, IPointerDownHandler, IPointerUpHandler, IPoint
 
     public virtual void OnPointerEnter(PointerEvent e)
     {
-        IsHovered = true;
-        RefreshTint();
         if (IsInteractable()) Entered?.Invoke();
     }
 
     public virtual void OnPointerExit(PointerEvent e)
     {
-        IsHovered = false;
-        RefreshTint();
         if (IsInteractable()) Exited?.Invoke();
     }
 

@@ -31,6 +31,14 @@ public abstract class Selectable : Component
 
     protected bool IsHovered { get; set; }
 
+    /// <summary>The pointer came over (true) or left (false) the widget: only its look changes.</summary>
+    public void SetHoverLook(bool hovered)
+    {
+        if (IsHovered == hovered) return;
+        IsHovered = hovered;
+        RefreshTint();
+    }
+
     /// <summary>True when the widget and every enclosing canvas group accept the pointer.</summary>
     public bool IsInteractable()
     {

@@ -143,7 +143,7 @@ public sealed partial class Help
     {
         var row = UiKit.Node(body, "Row" + symbol, new Vector2(0, 240 - i * 160), new Vector2(1400, 150));
         UiKit.Image(row, "Icon", Symbol(engine, symbol), new Vector2(-600, 0), new Vector2(140, 140)).PreserveAspect = true;
-        UiKit.Text(row, "Text", text, new Vector2(90, 0), new Vector2(1180, 130), 36, align: HAlign.Left);
+        UiKit.Text(row, "Text", text, new Vector2(90, 0), new Vector2(1180, 130), 38, align: HAlign.Left).WordWrap = true;
     }
 
     /// <summary>Page 3: the link round with its coins.</summary>
@@ -155,7 +155,7 @@ public sealed partial class Help
         var text = string.Format(CultureInfo.InvariantCulture,
             Localization.GetString("help_link") ?? "{0} or more coins start the link round: the coins lock and the other cells spin again, {1} re-spins, each new coin brings them back to {1}. At the end every coin is paid.",
             t.LinkCoins, t.LinkRespins);
-        UiKit.Text(body, "Text", text, new Vector2(0, -110), new Vector2(1300, 300), 38);
+        UiKit.Text(body, "Text", text, new Vector2(0, -110), new Vector2(1200, 300), 44).WordWrap = true;
     }
 
     /// <summary>Page 4: every pay line drawn on a small 5 × 3 grid.</summary>

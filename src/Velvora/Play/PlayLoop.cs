@@ -34,7 +34,7 @@ public static class PlayLoop
         {
             var engine = new GameEngine(backend.Parts, new StopwatchClock(), Resources(backend.Parts, assetRoot));
             // A mouse: buttons light up under the pointer before they are pressed.
-            engine.Pointer.Mode = Velvora.Engine.Input.PointerMode.Hover;
+            engine.Pointer.HoverLooks = true;
             var context = makeContext(false, () => backend.Window.Pacer.Fps);
             try
             {

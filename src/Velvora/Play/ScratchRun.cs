@@ -54,7 +54,7 @@ public static class ScratchRun
         using (backend)
         {
             var engine = new GameEngine(backend.Parts, new StopwatchClock(), new ResourceLoader(backend.Parts.Graphics, backend.Parts.Audio, AssetRoot.Find(assetRoot)));
-            engine.Pointer.Mode = Velvora.Engine.Input.PointerMode.Hover;
+            engine.Pointer.HoverLooks = true;
             bool toShot = options.ScreenshotFile != null;
             var (frames, card, robot) = Play(engine, options, () => !backend.Window.ShouldClose, stopWhenDone: toShot);
             if (options.ScreenshotFile is { } file)
