@@ -38,7 +38,9 @@ public sealed partial class Help
         shade.Color = new Color4(0.02f, 0.02f, 0.08f, 0.9f);
         shade.RaycastTarget = true;
 
-        var viewport = UiKit.Fill(o, "Viewport");
+        // Everything but the shade, so the pages, dots and buttons show and hide together.
+        var content = UiKit.Fill(o, "Content");
+        var viewport = UiKit.Fill(content, "Viewport");
         var pager = viewport.AddComponent<PagerView>();
         var hit = viewport.AddComponent<Image>();
         hit.Color = Color4.Clear;
@@ -57,6 +59,9 @@ public sealed partial class Help
             var key = "help_title_" + (i + 1);
             var title = UiKit.Text(ribbon.Object, "Text", Localization.GetString(key) ?? key, new Vector2(0, 6), new Vector2(680, 70), WindowFrame.TitleFontSize, UiKit.Gold);
             title.Object.AddComponent<LocalizedText>().key = key;
+            var gradient = title.Object.AddComponent<ColorGradient>();
+            gradient.topColor = new Color4(1f, 0.95f, 0.62f);
+            gradient.bottomColor = new Color4(0.95f, 0.6f, 0.15f);
             UiKit.Node(page, "Body", new Vector2(0, -30), PanelSize - new Vector2(120, 220));
             w.content.Add(page.Rect);
         }
@@ -64,11 +69,12 @@ public sealed partial class Help
         w.selected = UiKit.Sprite(engine, "dot_on");
         w.noSelected = UiKit.Sprite(engine, "dot_off");
         for (int i = 0; i < PageCount; i++)
-            w.indecator.Add(UiKit.Image(o, "Dot" + (i + 1), w.noSelected, new Vector2((i - (PageCount - 1) / 2f) * DotSpacing, DotsY), new Vector2(36, 36)));
+            w.indecator.Add(UiKit.Image(content, "Dot" + (i + 1), w.noSelected, new Vector2((i - (PageCount - 1) / 2f) * DotSpacing, DotsY), new Vector2(36, 36)));
 
-        UiKit.Button(o, "Left", UiKit.Sprite(engine, "arrow_left"), ArrowLeftPos, w.OnLeftClicked, new Vector2(110, 150));
-        UiKit.Button(o, "Right", UiKit.Sprite(engine, "arrow_right"), ArrowRightPos, w.OnRightClicked, new Vector2(110, 150));
-        var back = UiKit.CaptionButton(o, "Back", UiKit.Sprite(engine, "btn_gold"), Localization.GetString("back") ?? "BACK", BackPos, new Vector2(200, 90), w.OnBackClicked);
+        UiKit.Button(content, "Left", UiKit.Sprite(engine, "arrow_left"), ArrowLeftPos, w.OnLeftClicked, new Vector2(110, 150));
+        // The way on breathes, so a first-time reader sees there is more.
+        UiKit.Button(content, "Right", UiKit.Sprite(engine, "arrow_right"), ArrowRightPos, w.OnRightClicked, new Vector2(110, 150)).Object.AddComponent<Breathe>();
+        var back = UiKit.CaptionButton(content, "Back", UiKit.Sprite(engine, "btn_gold"), Localization.GetString("back") ?? "BACK", BackPos, new Vector2(200, 90), w.OnBackClicked);
         back.Object.Find("Text")!.AddComponent<LocalizedText>().key = "back";
         return w;
     }

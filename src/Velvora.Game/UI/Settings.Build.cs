@@ -38,7 +38,8 @@ public sealed partial class Settings
         Link(engine, main, "PayTable", "pay_table", new Vector2(-320, -50), w.OnPayTable);
         Link(engine, main, "Terms", "terms", new Vector2(0, -50), w.OnTerms);
         Link(engine, main, "Privacy", "privacy", new Vector2(320, -50), w.OnPrivacy);
-        Link(engine, main, "Rate", "rate", new Vector2(-160, -170), w.OnRate, "btn_green");
+        var rate = Link(engine, main, "Rate", "rate", new Vector2(-160, -170), w.OnRate, "btn_green");
+        RateSpark(engine, rate.Object);
         Link(engine, main, "Contact", "contact_us", new Vector2(160, -170), w.OnContact);
         w.moreButton = Link(engine, main, "More", "more_settings", new Vector2(0, -280), () => w.ShowMore(true), "btn_green", new Vector2(260, 80)).Object;
         w.moreButton.SetActive(false);
@@ -53,6 +54,16 @@ public sealed partial class Settings
         Link(engine, more, "Back", "back", new Vector2(0, -280), () => w.ShowMore(false), size: new Vector2(260, 80));
         more.SetActive(false);
         return w;
+    }
+
+    // A spark that runs round the rate button's edge, inviting a rating.
+    private static void RateSpark(GameEngine engine, SceneObject button)
+    {
+        var spark = UiKit.Image(button, "Spark", UiKit.Sprite(engine, "frame_spark"), Vector2.Zero, new Vector2(48, 48));
+        var run = spark.Object.AddComponent<RectMoveLight>();
+        float hx = LinkButtonSize.X / 2 - 14, hy = LinkButtonSize.Y / 2 - 10;
+        run.positions = new[] { new Vector2(-hx, hy), new Vector2(-hx, -hy), new Vector2(hx, -hy), new Vector2(hx, hy) };
+        run.speed = 260;
     }
 
     private static SwitchView Switch(GameEngine engine, SceneObject parent, string name, string key, Vector2 pos)

@@ -21,7 +21,7 @@ namespace Velvora.Game.Tests.UI;
 public class ServiceWindowTests : HudFixture
 {
     private const string SettingsRoot = "Windows/Settings/Content/";
-    private const string HelpRoot = "Windows/Help/";
+    private const string HelpRoot = "Windows/Help/Content/";
     private const string StarRoot = "Windows/Star/Content/";
     private readonly List<string> _opened = new();
     private readonly List<(string To, string Body)> _mails = new();

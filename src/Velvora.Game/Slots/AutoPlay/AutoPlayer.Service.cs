@@ -37,9 +37,9 @@ public sealed partial class AutoPlayer
     /// <summary>Pages right through every page, then goes back.</summary>
     private bool DriveHelp(Help help)
     {
-        if (help.index < Help.PageCount - 1) return Tap(help.Object.Find("Right"));
+        if (help.index < Help.PageCount - 1) return Tap(help.Object.Find("Content/Right"));
         if (_serviceStage == 1) _serviceStage = 2;
-        return Tap(help.Object.Find("Back"));
+        return Tap(help.Object.Find("Content/Back"));
     }
 
     /// <summary>Picks the rating, then submits it.</summary>
