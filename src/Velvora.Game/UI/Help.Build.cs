@@ -50,6 +50,7 @@ public sealed partial class Help
         w.parentContent = strip.Rect;
         pager.content = strip.Rect;
         pager.DragEnded += w.OnDragEnded;
+        pager.DragBegan += w.OnDragBegan;
         for (int i = 0; i < PageCount; i++)
         {
             var page = UiKit.Node(strip, "Page" + (i + 1), Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height));

@@ -69,6 +69,8 @@ public sealed partial class Help : UIBase
         index = i;
         PagesShown++;
         for (int j = 0; j < indecator.Count; j++) indecator[j].Sprite = j == i ? selected : noSelected;
+        // Only the page on screen is drawn; a drag shows them all while it lasts.
+        for (int j = 0; j < content.Count; j++) content[j].Owner.SetActive(j == i);
         if (parentContent is { } strip) strip.LocalPosition = new Vector2(-0.5f * width - i * width, strip.LocalPosition.Y);
     }
 
@@ -93,6 +95,12 @@ public sealed partial class Help : UIBase
 
     // The hide has no animation: Escape closes the same way as the back button.
     public override void OnEscape() => Hide(false);
+
+    /// <summary>A drag began: the neighbouring pages slide into view with the finger.</summary>
+    public void OnDragBegan()
+    {
+        foreach (var page in content) page.Owner.SetActive(true);
+    }
 
     /// <summary>A drag ended with the strip at <paramref name="x"/>: the nearest page is shown.</summary>
     public void OnDragEnded(float x)

@@ -34,7 +34,14 @@ public sealed class PagerView : Component, IDragHandler
 
     protected override void Start() => frame = Rect.SizeDelta;
 
-    public void OnBeginDrag(PointerEvent e) => lastPointerId = PointerId(e);
+    /// <summary>Raised when a drag begins (before the strip moves).</summary>
+    public event Action? DragBegan;
+
+    public void OnBeginDrag(PointerEvent e)
+    {
+        lastPointerId = PointerId(e);
+        DragBegan?.Invoke();
+    }
 
     public void OnDrag(PointerEvent e)
     {
