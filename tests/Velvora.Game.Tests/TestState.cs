@@ -64,6 +64,10 @@ public abstract class GameStateTest : IDisposable
         Velvora.Game.UI.LevelReward.ResetStatsForTests();
         Velvora.Game.UI.FreeSpin.ResetStatsForTests();
         Velvora.Game.UI.FreeSpinEnded.ResetStatsForTests();
+        Velvora.Game.UI.Settings.ResetCountsForTests();
+        Velvora.Game.UI.Help.ResetCountsForTests();
+        Velvora.Game.UI.Star.ResetCountsForTests();
+        Velvora.Game.Slots.UIGray.ResetForTests();
         AudioManager.Instance = null;
         Utils.ResetCachesForTests();
         GameDeploymentSettings.Current = new GameDeploymentSettings

@@ -211,6 +211,7 @@ public sealed partial class Label : Graphic, ILayoutController
             _ => r.Y + (r.Height + total) * 0.5f,
         };
         var font = _font ?? context.Device.DefaultFont;
+        int first = context.List.Count;
         for (int i = 0; i < _lines.Length; i++)
         {
             var line = _lines[i];
@@ -231,6 +232,7 @@ public sealed partial class Label : Graphic, ILayoutController
                 Emit(ref context, font, line, size, EffectColor.WithAlpha(EffectColor.A * a), Offset(dest, EffectDistance.X, EffectDistance.Y), rot);
             Emit(ref context, font, line, size, Color.WithAlpha(a), dest, rot);
         }
+        ApplyMeshModifiers(ref context, first, Color.WithAlpha(a));
     }
 
     private void Emit(ref DrawContext context, FontHandle font, string line, float size, Color4 color, RectF dest, float rot)

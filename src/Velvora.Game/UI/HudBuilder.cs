@@ -151,16 +151,16 @@ public static class HudBuilder
         hud.linkAd ??= LinkWindowsBuilder.CreateLinkAd(engine, layer);
         hud.bonusGame ??= BonusGameBuilder.CreateBoard(engine, layer);
         hud.bonusAnother ??= BonusGameBuilder.CreateOffer(engine, layer);
-        hud.help ??= PendingWindow.Create(engine, layer, "Help", "help");
+        hud.help ??= Help.Create(engine, layer);
         hud.cash ??= PendingWindow.Create(engine, layer, "Cash", "cash_out");
         hud.idCash ??= PendingWindow.Create(engine, layer, "IDCash", "cash_out");
-        hud.settings ??= PendingWindow.Create(engine, layer, "Settings", "settings");
+        hud.settings ??= Settings.Create(engine, layer);
         hud.lifeAd ??= LifeAd.Create(engine, layer);
         hud.wheel ??= Wheel.Create(engine, layer);
         hud.skill ??= Skill.Create(engine, layer);
         hud.pig ??= Pig.Create(engine, layer);
         hud.luckyBox ??= LuckyBox.Create(engine, layer);
-        hud.star ??= PendingWindow.Create(engine, layer, "Star", "rate_us");
+        hud.star ??= Star.Create(engine, layer);
         hud.levelReward ??= LevelReward.Create(engine, layer);
         var offers = PendingWindow.Create(engine, layer, "Offerwall", "offerwall");
         Sdk.OfferwallSdk.Presenter = () =>

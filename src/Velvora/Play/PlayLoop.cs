@@ -37,6 +37,8 @@ public static class PlayLoop
         using (backend)
         {
             var engine = new GameEngine(backend.Parts, new StopwatchClock(), Resources(backend.Parts, assetRoot));
+            // A mouse: buttons light up under the pointer before they are pressed.
+            engine.Pointer.HoverLooks = true;
             var context = makeContext(false, () => backend.Window.Pacer.Fps);
             try
             {

@@ -32,6 +32,12 @@ public sealed class PlayOptions
 
     public const int DefaultHeadlessFrames = 120;
 
+    /// <summary>A scene to run on its own instead of the game ("scratch": the scratch card).</summary>
+    public string? Scene { get; private set; }
+
+    /// <summary>With --scene scratch: the share of the card (0..1) that rubs itself off.</summary>
+    public float? ScratchTo { get; private set; }
+
     public static string Usage => """
         velvora — the Velvora slot game
 
@@ -50,6 +56,7 @@ public sealed class PlayOptions
                                     has been on top for --window-seconds S (default 1); else after the rounds
           --celebrate KIND          with --screenshot: once the machine is up, show a celebration (normal, big, super,
                                     mega, freespin, link) and take the screenshot --celebrate-seconds S (default 1) into it
+          --scene scratch           the scratch card on its own (no server); --scratch-to F rubs F (0..1) of it off
           --server URL              game server to play against (same as the "server" setting)
           --settings FILE           settings file (default: the user's config folder, velvora/settings.json)
           --crash-test              fail on a worker thread once the game runs: checks that the crash record is written
@@ -115,6 +122,15 @@ public sealed class PlayOptions
                     break;
                 case "--rounds": o.Rounds = Count(); break;
                 case "--frames": o.Frames = Count(); break;
+                case "--scene":
+                    o.Scene = Value();
+                    if (o.Scene is not null and not "scratch") errors.Add($"--scene knows only 'scratch', not '{o.Scene}'");
+                    break;
+                case "--scratch-to":
+                    var st = Value();
+                    if (st != null && float.TryParse(st, NumberStyles.Float, CultureInfo.InvariantCulture, out var f01) && f01 is >= 0 and <= 1) o.ScratchTo = f01;
+                    else if (st != null) errors.Add($"--scratch-to needs a share from 0 to 1, not '{st}'");
+                    break;
                 default: errors.Add($"unknown option '{args[i]}' (see --help)"); break;
             }
         }
@@ -128,7 +144,7 @@ public sealed class PlayOptions
             errors.Add("--after-window goes with --screenshot FILE and --after-rounds N");
         if (o.Celebrate != null && o.ScreenshotFile == null)
             errors.Add("--celebrate goes with --screenshot FILE");
-        if (!o.Headless && (o.Rounds != null || o.Frames != null))
+        if (!o.Headless && o.Scene == null && (o.Rounds != null || o.Frames != null))
             errors.Add("--rounds and --frames go with --headless");
         return o;
     }

@@ -426,7 +426,7 @@ public class HudTests : HudFixture
                 case PendingWindow w: Assert.Equal(arg, w.LastData.Single()); break;
                 case BonusGame board: Assert.Same(arg, board.info); break;
                 case BonusAnother offer: Assert.Same(arg, offer.callback); break;
-                case Wheel or Linked or LifeAd or Pig or LuckyBox or LevelReward: break; // opened without arguments
+                case Wheel or Linked or LifeAd or Pig or LuckyBox or LevelReward or Settings or Help or Star: break; // opened without arguments
                 case LinkAd offer: Assert.Same(arg, offer.link); break;
                 case Skill skill: Assert.Equal(arg, skill.skillId); break;
                 case FreeSpin start: Assert.Equal("7", start.count!.Text); break;

@@ -60,6 +60,7 @@ public sealed partial class AutoPlayer
         ["bonus_games"] = bonusGames,
         ["bonus_boards_finished"] = BonusGame.GamesFinished,
         ["wheel_spins"] = Wheel.SpinsPlayed,
+        ["service_windows_opened"] = Settings.Opened + Help.Opened + Star.Opened,
         ["link_ads"] = LinkAd.AdsGranted,
         ["link_claims"] = LinkAd.Claimed,
         ["lucky_boxes"] = LuckyBox.Opened,
