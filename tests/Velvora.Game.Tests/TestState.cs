@@ -53,6 +53,11 @@ public abstract class GameStateTest : IDisposable
         Velvora.Game.UI.LevelReward.ResetStatsForTests();
         Velvora.Game.UI.FreeSpin.ResetStatsForTests();
         Velvora.Game.UI.FreeSpinEnded.ResetStatsForTests();
+        Velvora.Game.UI.IDCashInfo.ResetStatsForTests();
+        Velvora.Game.UI.IDCashTrans.ResetStatsForTests();
+        Velvora.Game.UI.CouponPanel.ResetStatsForTests();
+        Velvora.Game.Sdk.DesktopCouponService.Presenter = null;
+        Velvora.Game.Sdk.QuorSdkDesktop.Service = new Velvora.Game.Sdk.DesktopCouponService();
         AudioManager.Instance = null;
         Utils.ResetCachesForTests();
         GameDeploymentSettings.Current = new GameDeploymentSettings

@@ -60,6 +60,8 @@ public sealed partial class AutoPlayer
         ["bonus_games"] = bonusGames,
         ["bonus_boards_finished"] = BonusGame.GamesFinished,
         ["wheel_spins"] = Wheel.SpinsPlayed,
+        ["cash_applications"] = IDCashInfo.Applied,
+        ["cash_history"] = CashHistorySummary(),
         ["link_ads"] = LinkAd.AdsGranted,
         ["link_claims"] = LinkAd.Claimed,
         ["lucky_boxes"] = LuckyBox.Opened,
