@@ -16,6 +16,9 @@ public sealed partial class AutoPlayer
     private int _nextCashRound = 1;
     private bool _historySeen;
     private bool _cashApplying;
+    private bool _promptSeen;
+    private bool _couponSeen;
+    private int _couponPicks;
 
     /// <summary>What the session's last history list held: lists fetched and the statuses of the last one.</summary>
     private static Dictionary<string, object> CashHistorySummary()
@@ -48,9 +51,16 @@ public sealed partial class AutoPlayer
     /// <summary>Opens the cash-out from the HUD when an offer is affordable, or once a session to read the history.</summary>
     private bool OpenCash()
     {
-        if (!LocalPlayer.IsIndonesia() || rounds < _nextCashRound || _gm?.uIController?.cashIcon is not { ActiveInHierarchy: true } icon) return false;
+        if (rounds < _nextCashRound || _gm?.uIController?.cashIcon is not { ActiveInHierarchy: true } icon) return false;
+        if (!LocalPlayer.IsIndonesia())
+        {
+            // Outside Indonesia: look at the coupon pages once.
+            if (_couponSeen) return false;
+            _nextCashRound = rounds + CashRoundsApart;
+            return Tap(icon);
+        }
         var offer = AffordableOffer();
-        if (offer is null && _historySeen) return false;
+        if (offer is null && _historySeen && (_promptSeen || WaitingOffer() is null)) return false;
         _cashApplying = offer is not null;
         _nextCashRound = rounds + CashRoundsApart;
         return Tap(icon);
@@ -73,8 +83,33 @@ public sealed partial class AutoPlayer
             return Tap(cash.Object.Find("Content/Close"));
         }
         _cashApplying = false;
+        if (!_promptSeen && WaitingOffer() is { } waiting)
+        {
+            // Read once what an offer still needs.
+            bool token = waiting.in_type != 1;
+            if (cash.tabState != (token ? 2 : 1)) return Tap(token ? cash.tabToken : cash.tabCoin);
+            _promptSeen = true;
+            foreach (var row in cash.Items)
+                if (row.Name == "Item" + waiting.id.ToString(CultureInfo.InvariantCulture))
+                {
+                    BringIntoView(cash.scroll, row);
+                    return Tap(row);
+                }
+        }
         if (!_historySeen) return Tap(cash.Object.Find("Content/History"));
         return Tap(cash.Object.Find("Content/Close"));
+    }
+
+    /// <summary>An affordable offer whose requirements are not met yet (its card explains them).</summary>
+    private static CashConfigBean? WaitingOffer()
+    {
+        foreach (var token in new[] { true, false })
+            foreach (var c in LocalPlayer.GetCashConfigBeans(token))
+            {
+                if (LocalPlayer.GetCashItemInfo(c.id) is not { status: 0 }) continue;
+                if (c.in_type == 1 ? LocalPlayer.GetMoney() >= c.in_amount : LocalPlayer.GetChips() >= c.in_amount) return c;
+            }
+        return null;
     }
 
     /// <summary>Drags the card list so the card lies inside the viewport, as a player would before pressing it.</summary>
@@ -138,6 +173,26 @@ public sealed partial class AutoPlayer
     /// <summary>Seconds the history may take to list the requests before it is closed unread.</summary>
     public const float HistoryWait = 8f;
 
-    private bool DriveCoupon(CouponPanel panel) => Tap(panel.Object.Find("Content/Back"));
+    /// <summary>Picks the first coupon once (the service reports back; nothing is paid by the game), then leaves.</summary>
+    private bool DriveCoupon(CouponPanel panel)
+    {
+        if (_couponPicks == 0 && panel.coupons.Count > 0)
+        {
+            _couponPicks++;
+            return Tap(panel.coupons[0]);
+        }
+        return Tap(panel.Object.Find("Content/Back"));
+    }
+
+    /// <summary>The coupon pages: the cash-out button once when coupons are ready, then back.</summary>
+    private bool DriveCash(Cash cash)
+    {
+        if (!_couponSeen)
+        {
+            _couponSeen = true;
+            if (Sdk.SdkManager.GetQuorSdk().IsCouponReady()) return Tap(cash.Object.Find("Content/CashOut"));
+        }
+        return Tap(cash.Object.Find("Content/Close"));
+    }
 
 }

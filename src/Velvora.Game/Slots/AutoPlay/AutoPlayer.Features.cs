@@ -62,6 +62,7 @@ public sealed partial class AutoPlayer
         ["wheel_spins"] = Wheel.SpinsPlayed,
         ["cash_applications"] = IDCashInfo.Applied,
         ["cash_history"] = CashHistorySummary(),
+        ["coupon_requests"] = CouponPanel.Requested,
         ["link_ads"] = LinkAd.AdsGranted,
         ["link_claims"] = LinkAd.Claimed,
         ["lucky_boxes"] = LuckyBox.Opened,

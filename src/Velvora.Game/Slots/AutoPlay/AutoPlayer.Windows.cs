@@ -59,6 +59,7 @@ public sealed partial class AutoPlayer
             IDCashPrompt prompt => DriveIDCashPrompt(prompt),
             IDCashTrans history => DriveIDCashTrans(history),
             CouponPanel coupon => DriveCoupon(coupon),
+            Cash cash => DriveCash(cash),
             _ => false,
         };
         if (pressed)

@@ -35,10 +35,11 @@ public sealed class Cash : UIBase
 
     protected override void OnShow(bool ani, object?[] data)
     {
-        base.OnShow(ani, data);
+        // A slide cut short by the last close leaves the page aside; the opening's pop-in kills that slide.
         var content = ChildRect("Content");
         content.KillTweens();
         content.AnchoredPosition = new System.Numerics.Vector2(0, content.AnchoredPosition.Y);
+        base.OnShow(ani, data);
         ShowPage(data.Length > 0 && data[0] is Goods g ? g : Goods.Money);
     }
 
