@@ -54,8 +54,8 @@ public sealed partial class AutoPlayer
         if (rounds < _nextCashRound || _gm?.uIController?.cashIcon is not { ActiveInHierarchy: true } icon) return false;
         if (!LocalPlayer.IsIndonesia())
         {
-            // Outside Indonesia: look at the coupon pages once.
-            if (_couponSeen) return false;
+            // Outside Indonesia: look at the coupon pages once, when the coupon service is up.
+            if (_couponSeen || !Sdk.SdkManager.GetQuorSdk().IsCouponReady()) return false;
             _nextCashRound = rounds + CashRoundsApart;
             return Tap(icon);
         }
