@@ -95,4 +95,16 @@ public class LabelRunsTests
         // Whatever a frame of the host costs anyway, the runs add nothing to it.
         Assert.True(perFrame <= plainPerFrame, $"{perFrame} bytes a frame with runs, {plainPerFrame} without");
     }
+
+    [Fact]
+    public void Without_rich_text_the_tags_are_drawn_as_typed()
+    {
+        var (host, l) = Make("<color=#f00>x</color>");
+        Assert.Equal(1, l.RunCount);
+        l.RichText = false;
+        host.Frame();
+        Assert.Equal(0, l.RunCount);
+        Assert.Equal(["<color=#f00>x</color>"], Texts(host).Select(c => c.Text));
+        Assert.Equal("<color=#f00>x</color>", l.Text);
+    }
 }

@@ -37,14 +37,34 @@ public sealed partial class Label
 
     public (int Start, int Length, Color4 Color) GetRun(int i) => (_runs![i].Start, _runs[i].End - _runs[i].Start, _runs[i].Color);
 
+    /// <summary>
+    /// Whether colour tags in the text are read (on by default). Off for text a player types, so that what was typed
+    /// is what shows.
+    /// </summary>
+    public bool RichText
+    {
+        get => _richText;
+        set
+        {
+            if (_richText == value) return;
+            _richText = value;
+            var text = _source;
+            _source = string.Empty;
+            _text = string.Empty;
+            Text = text;
+        }
+    }
+
+    private bool _richText = true;
+
     /// <summary>The text as drawn: <see cref="Text"/> without its colour tags.</summary>
     public string PlainText => _text;
 
     /// <summary>Splits <paramref name="value"/> into the drawn text and its runs; a text without tags is kept as it is.</summary>
-    private static string ParseRuns(string value, out Run[]? runs)
+    private string ParseRuns(string value, out Run[]? runs)
     {
         runs = null;
-        if (value.IndexOf(OpenTag, StringComparison.OrdinalIgnoreCase) < 0) return value;
+        if (!_richText || value.IndexOf(OpenTag, StringComparison.OrdinalIgnoreCase) < 0) return value;
         var plain = new System.Text.StringBuilder(value.Length);
         var found = new List<Run>();
         var open = new Stack<(int Start, Color4 Color)>();

@@ -120,8 +120,10 @@ public sealed class IDCashInfo : UIBase
         // The server froze the price: the balances and the offers change even when the window is gone.
         LocalPlayer.UpdateBalance(bean.balance);
         LocalPlayer.UpdateCashInfo(bean.cash_info);
-        if (IsDestroyed) return;
-        promptPanel?.SetActive(true);
+        if (IsDestroyed || promptPanel is null) return;
+        // Over the form and the card's copy, which was placed after it.
+        promptPanel.SetAsLastSibling();
+        promptPanel.SetActive(true);
     }
 
     public void OnClose()
