@@ -68,6 +68,11 @@ public abstract class GameStateTest : IDisposable
         Velvora.Game.UI.Help.ResetCountsForTests();
         Velvora.Game.UI.Star.ResetCountsForTests();
         Velvora.Game.Slots.UIGray.ResetForTests();
+        Velvora.Game.UI.IDCashInfo.ResetStatsForTests();
+        Velvora.Game.UI.IDCashTrans.ResetStatsForTests();
+        Velvora.Game.UI.CouponPanel.ResetStatsForTests();
+        Velvora.Game.Sdk.DesktopCouponService.Presenter = null;
+        Velvora.Game.Sdk.QuorSdkDesktop.Service = new Velvora.Game.Sdk.DesktopCouponService();
         AudioManager.Instance = null;
         Utils.ResetCachesForTests();
         GameDeploymentSettings.Current = new GameDeploymentSettings

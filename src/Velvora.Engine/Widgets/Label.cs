@@ -32,12 +32,13 @@ public sealed partial class Label : Graphic, ILayoutController
 
     public string Text
     {
-        get => _text;
+        get => _source;
         set
         {
             value ??= string.Empty;
-            if (ReferenceEquals(value, _text) || value == _text) return;
-            _text = value;
+            if (ReferenceEquals(value, _source) || value == _source) return;
+            _source = value;
+            _text = ParseRuns(value, out _runs);
             SplitLines();
             _wrapCount = -1;
             _dirty = true;
@@ -217,6 +218,11 @@ public sealed partial class Label : Graphic, ILayoutController
             var line = _lines[i];
             if (line.Length == 0) continue;
             var box = new RectF(r.X, top - i * lineH - fs, r.Width, fs);
+            if (_runs != null)
+            {
+                DrawRunLine(ref context, font, i, box, fs, fs * scaleY, a);
+                continue;
+            }
             context.ToCanvas(box, out var dest, out _, out var rot);
             float size = fs * scaleY;
             if (Effect == TextEffect.Outline)

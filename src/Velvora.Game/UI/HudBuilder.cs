@@ -152,8 +152,8 @@ public static class HudBuilder
         hud.bonusGame ??= BonusGameBuilder.CreateBoard(engine, layer);
         hud.bonusAnother ??= BonusGameBuilder.CreateOffer(engine, layer);
         hud.help ??= Help.Create(engine, layer);
-        hud.cash ??= PendingWindow.Create(engine, layer, "Cash", "cash_out");
-        hud.idCash ??= PendingWindow.Create(engine, layer, "IDCash", "cash_out");
+        hud.cash ??= CashWindowsBuilder.CreateCash(engine, layer);
+        hud.idCash ??= CashWindowsBuilder.CreateIDCash(engine, layer);
         hud.settings ??= Settings.Create(engine, layer);
         hud.lifeAd ??= LifeAd.Create(engine, layer);
         hud.wheel ??= Wheel.Create(engine, layer);

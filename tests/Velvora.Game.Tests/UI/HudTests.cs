@@ -313,10 +313,12 @@ public class HudTests : HudFixture
         LocalPlayer.LoginBean = new LoginBean { country = country };
         StartHud();
         Hud.OnCashClick();
-        var w = (PendingWindow)(country == "ID" ? Hud.idCash! : Hud.cash!);
+        var w = country == "ID" ? Hud.idCash! : Hud.cash!;
         Assert.Equal(window, w.Object.Name);
         Assert.True(w.IsShowing());
-        Assert.Equal(country == "ID" ? Goods.Chips : Goods.Money, w.LastData[0]);
+        // The chips tab in Indonesia, the money page elsewhere.
+        if (w is IDCash id) Assert.Equal(2, id.tabState);
+        else Assert.Equal(Goods.Money, ((Cash)w).id);
         var content = w.Object.Find("Content")!.Rect.LocalScale;
         Assert.Equal(animated, content != Vector2.One);
     }

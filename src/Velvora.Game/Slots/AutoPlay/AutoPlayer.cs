@@ -287,6 +287,7 @@ public sealed partial class AutoPlayer : Component
         if (status is { status: 1, bonus_rate: >= 10000 } && Tap(_gm?.uIController?.bonus?.Find("Panel"))) return;
         if (status is { status: 1 } && OpenRewardEntry()) return;
         if (status is { status: 1 } && OpenServiceWindows()) return;
+        if (status is { status: 1 } && OpenCash()) return;
         spin.Tap();
     }
 
