@@ -155,6 +155,8 @@ public static class HudBuilder
         hud.cash ??= CashWindowsBuilder.CreateCash(engine, layer);
         hud.idCash ??= CashWindowsBuilder.CreateIDCash(engine, layer);
         hud.settings ??= Settings.Create(engine, layer);
+        if (hud.settings is Settings settings && settings.ExtraRowCount == 0 && settings.moreRows is { } moreRows)
+            settings.AddRow(LookSettingsRows.Build(engine, moreRows));
         hud.lifeAd ??= LifeAd.Create(engine, layer);
         hud.wheel ??= Wheel.Create(engine, layer);
         hud.skill ??= Skill.Create(engine, layer);

@@ -139,20 +139,23 @@ public class ServiceWindowTests : HudFixture
     [Fact]
     public void Extra_rows_go_on_the_second_page_behind_the_more_button()
     {
-        Assert.False(Host.Find(SettingsRoot + "Main/More")!.ActiveSelf);
+        // The game's own rows (volume, reduced motion) are there from the start.
+        Assert.True(Host.Find(SettingsRoot + "Main/More")!.ActiveSelf);
+        Assert.Equal(1, S.ExtraRowCount);
         var row = new SceneObject("VolumeRow");
         row.Rect.SizeDelta = new System.Numerics.Vector2(900, 90);
         UiKit.Text(row, "Text", "Volume", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(400, 60), 36);
         Assert.True(Settings.AddExtraRow(row));
-        Assert.Equal(1, S.ExtraRowCount);
+        Assert.Equal(2, S.ExtraRowCount);
 
         OpenSettings();
         Assert.False(Host.IsActive(SettingsRoot + "MorePage/Rows/VolumeRow"));
         Host.Click(SettingsRoot + "Main/More");
         Assert.True(S.ShowingMore);
         Assert.True(Host.IsActive(SettingsRoot + "MorePage/Rows/VolumeRow"));
+        Assert.True(Host.IsActive(SettingsRoot + "MorePage/Rows/LookRows"));
         Assert.False(Host.IsActive(SettingsRoot + "Main/Music"));
-        // Laid out inside the page's list, at its top.
+        // Laid out inside the page's list, below the rows already there.
         var rows = Host.Require(SettingsRoot + "MorePage/Rows");
         Assert.True(row.Rect.WorldCenter.Y < rows.Rect.WorldCenter.Y + rows.Rect.Size.Y / 2 * rows.Rect.WorldMatrix.M22);
         Host.Click(SettingsRoot + "MorePage/Back");
