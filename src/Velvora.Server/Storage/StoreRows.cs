@@ -74,3 +74,6 @@ public sealed class PayoutRow
     public long CreatedAt { get; set; }
     public long UpdatedAt { get; set; }
 }
+
+/// <summary>A kept answer read back for the round history: the request's path, when it was applied, and the answer's data.</summary>
+public sealed record KeptAnswer(long RequestId, string Path, long CreatedAt, string? DataJson);
