@@ -22,6 +22,8 @@ public sealed class RaylibInput : IInputSource
         (KeyboardKey.Home, Key.Home, false),
         (KeyboardKey.End, Key.End, false),
         (KeyboardKey.Tab, Key.Tab, false),
+        (KeyboardKey.H, Key.H, false),
+        (KeyboardKey.I, Key.I, false),
     ];
 
     private readonly RaylibGraphics _graphics;

@@ -53,6 +53,13 @@ public abstract class GameStateTest : IDisposable
         Velvora.Game.UI.LevelReward.ResetStatsForTests();
         Velvora.Game.UI.FreeSpin.ResetStatsForTests();
         Velvora.Game.UI.FreeSpinEnded.ResetStatsForTests();
+        Velvora.Game.UI.RoundHistory.ResetStatsForTests();
+        Velvora.Game.UI.SessionReminder.ResetStatsForTests();
+        Velvora.Game.UI.RecordsHud.ResetForTests();
+        Velvora.Game.UI.RecordsSettingsRows.LogPath = null;
+        RecordsSettings.ResetForTests();
+        SessionFigures.Reset();
+        AppExit.ResetForTests();
         AudioManager.Instance = null;
         Utils.ResetCachesForTests();
         GameDeploymentSettings.Current = new GameDeploymentSettings

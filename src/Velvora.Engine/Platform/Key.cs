@@ -16,4 +16,6 @@ public enum Key
     Home = 1 << 8,
     End = 1 << 9,
     Tab = 1 << 10,
+    H = 1 << 11,
+    I = 1 << 12,
 }

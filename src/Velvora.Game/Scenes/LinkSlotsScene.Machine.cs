@@ -206,5 +206,6 @@ public sealed partial class LinkSlotsScene
         guide.SetActive(false);
         spin.guide = guide;
         gm.spinController = spin;
+        button.AddComponent<AutoSpinLimit>();
     }
 }

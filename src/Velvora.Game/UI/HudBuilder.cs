@@ -99,6 +99,7 @@ public static class HudBuilder
 
         UiKit.Button(root, "Help", UiKit.Sprite(engine, "btn_help"), HelpPos, hud.OnHelpClick);
         UiKit.Button(root, "Settings", UiKit.Sprite(engine, "btn_settings"), SettingsPos, hud.OnSettingClick);
+        UiKit.Button(root, "Session", UiKit.Sprite(engine, "btn_session"), RecordsHud.SessionButtonPos, RecordsHud.ToggleSession);
 
         var wall = UiKit.Button(root, "Offerwall", UiKit.Sprite(engine, "offerwall"), OfferwallPos, hud.OnOfferwallClick, new Vector2(110, 110));
         hud.offerwall = wall.Object;
@@ -161,6 +162,7 @@ public static class HudBuilder
         hud.luckyBox ??= LuckyBox.Create(engine, layer);
         hud.star ??= PendingWindow.Create(engine, layer, "Star", "rate_us");
         hud.levelReward ??= LevelReward.Create(engine, layer);
+        RecordsHud.Build(engine, layer);
         var offers = PendingWindow.Create(engine, layer, "Offerwall", "offerwall");
         Sdk.OfferwallSdk.Presenter = () =>
         {

@@ -44,6 +44,7 @@ public static class PlayLoop
                 {
                     engine.RunFrame();
                     frames++;
+                    if (Velvora.Game.Core.AppExit.Requested) break;
                     if (frames >= target) break;
                     if (moment?.Reached(engine.Time.GameTime) == true) break;
                     if (options.AfterRounds is { } r && (context.RoundsPlayed >= r || GameEntry.Probe is { Finished: true })) break;
@@ -103,6 +104,7 @@ public static class PlayLoop
                 clock.Advance(pacer.Next(GameEntry.Probe is { Idle: true } ? IdleStep : HeadlessStep));
                 engine.RunFrame();
                 frames++;
+                if (Velvora.Game.Core.AppExit.Requested) break;
                 if (untilFinished && GameEntry.Probe is { Finished: true }) break;
             }
         }

@@ -60,6 +60,8 @@ public sealed partial class AutoPlayer
         ["bonus_games"] = bonusGames,
         ["bonus_boards_finished"] = BonusGame.GamesFinished,
         ["wheel_spins"] = Wheel.SpinsPlayed,
+        ["history_rounds_shown"] = RoundHistory.RoundsShown,
+        ["reminders_shown"] = SessionReminder.Shown,
         ["link_ads"] = LinkAd.AdsGranted,
         ["link_claims"] = LinkAd.Claimed,
         ["lucky_boxes"] = LuckyBox.Opened,

@@ -54,6 +54,8 @@ public sealed partial class AutoPlayer
             LevelReward levels => DriveLevelReward(levels),
             FreeSpin start => DriveFreeSpin(start),
             FreeSpinEnded result => DriveFreeSpinEnded(result),
+            RoundHistory history => DriveHistory(history),
+            SessionReminder reminder => DriveReminder(reminder),
             _ => false,
         };
         if (pressed)
@@ -63,7 +65,7 @@ public sealed partial class AutoPlayer
             _tapPause = WindowTapPause;
             return;
         }
-        if (top is BonusGame or BonusAnother or Wheel or Linked or LinkAd or LifeAd or LuckyBox or Pig or Skill or LevelReward or FreeSpin or FreeSpinEnded)
+        if (top is BonusGame or BonusAnother or Wheel or Linked or LinkAd or LifeAd or LuckyBox or Pig or Skill or LevelReward or FreeSpin or FreeSpinEnded or RoundHistory or SessionReminder)
         {
             // Waiting for the server or for the window's own animation; a window that never moves on is stuck.
             if (_windowTime > StuckAfter)
