@@ -92,8 +92,11 @@ public sealed class RecordsHud : Component
         }
         if (s_nextReminder <= 0) s_nextReminder = SessionFigures.SecondsPlayed + minutes * 60.0;
         if (SessionFigures.SecondsPlayed < s_nextReminder || reminder.showing || UIBase.GetWindowCount() > 0) return;
+        // Between rounds only: free spins and re-spins press the button by themselves and would go on under it.
+        var spin = GameManager.Instance?.GetSpinController();
+        if (spin is { running: true } || LocalPlayer.GetLocalStatus() is { status: not 1 }) return;
         // A reality check stops a run of automatic spins: the player decides again.
-        GameManager.Instance?.GetSpinController()?.SetAutoSpin(false);
+        spin?.SetAutoSpin(false);
         s_nextReminder = SessionFigures.SecondsPlayed + minutes * 60.0;
         reminder.Show(true);
     }

@@ -17,8 +17,8 @@ namespace Velvora.Game.UI;
 /// </summary>
 public sealed class SessionPanel : Component
 {
-    public static readonly Vector2 Position = new(640, 220);
-    public static readonly Vector2 Size = new(470, 300);
+    public static readonly Vector2 Position = new(752, 285);
+    public static readonly Vector2 Size = new(350, 250);
     public static readonly string[] Keys = ["session_time", "session_spins", "session_chips", "session_money", "session_videos"];
 
     public readonly Label?[] values = new Label?[5];
@@ -68,15 +68,15 @@ public sealed class SessionPanel : Component
         // Play goes on beside it: the panel takes no presses but its close button's.
         bg.RaycastTarget = false;
         var panel = o.AddComponent<SessionPanel>();
-        var title = UiKit.Text(o, "Title", Localization.GetString("session") ?? "THIS SESSION", new Vector2(0, Size.Y / 2 - 34), new Vector2(Size.X - 60, 44), 34, UiKit.Gold);
+        var title = UiKit.Text(o, "Title", Localization.GetString("session") ?? "THIS SESSION", new Vector2(-10, Size.Y / 2 - 30), new Vector2(Size.X - 90, 40), 30, UiKit.Gold);
         title.Object.AddComponent<LocalizedText>().key = "session";
-        UiKit.Button(o, "Close", UiKit.Sprite(engine, "btn_close"), new Vector2(Size.X / 2 - 26, Size.Y / 2 - 26), panel.Toggle, new Vector2(56, 56));
+        UiKit.Button(o, "Close", UiKit.Sprite(engine, "btn_close"), new Vector2(Size.X / 2 - 24, Size.Y / 2 - 24), panel.Toggle, new Vector2(50, 50));
         for (var i = 0; i < Keys.Length; i++)
         {
-            var y = Size.Y / 2 - 88 - i * 46;
-            var name = UiKit.Text(o, "Name" + i, Localization.GetString(Keys[i]) ?? Keys[i], new Vector2(-80, y), new Vector2(270, 40), 28, UiKit.Ivory, HAlign.Left);
+            var y = Size.Y / 2 - 72 - i * 38;
+            var name = UiKit.Text(o, "Name" + i, Localization.GetString(Keys[i]) ?? Keys[i], new Vector2(-50, y), new Vector2(220, 34), 26, UiKit.Ivory, HAlign.Left);
             name.Object.AddComponent<LocalizedText>().key = Keys[i];
-            panel.values[i] = UiKit.Text(o, "Value" + i, "", new Vector2(140, y), new Vector2(160, 40), 30, UiKit.Gold, HAlign.Right);
+            panel.values[i] = UiKit.Text(o, "Value" + i, "", new Vector2(100, y), new Vector2(130, 34), 26, UiKit.Gold, HAlign.Right);
         }
         o.SetActive(false);
         return panel;

@@ -156,7 +156,7 @@ public class RecordsTests : HudFixture
     }
 
     [Fact]
-    public void NoReminderWhenTurnedOffAndAChangeStartsTheWaitAgain()
+    public void NoReminderWhenTurnedOffAChangeStartsTheWaitAgainAndAFeatureIsPlayedOutFirst()
     {
         RecordsSettings.ReminderMinutes = 0;
         Seconds(200f);
@@ -164,7 +164,12 @@ public class RecordsTests : HudFixture
         RecordsSettings.ReminderMinutes = 1;
         Seconds(59f);
         Assert.Equal(0, SessionReminder.Shown);
-        Seconds(1.5f);
+        // Due in the middle of free spins, it waits for the round to end.
+        LocalPlayer.UpdateLocalStatus(new LocalStatus { status = 2 });
+        Seconds(5f);
+        Assert.Equal(0, SessionReminder.Shown);
+        LocalPlayer.UpdateLocalStatus(new LocalStatus { status = 1 });
+        Frames(2);
         Assert.Equal(1, SessionReminder.Shown);
     }
 

@@ -8,7 +8,7 @@ public sealed partial class AutoPlayer
     public const int HistoryAfterRounds = 20;
 
     /// <summary>Rounds at which the session panel is opened from its HUD button, and closed again.</summary>
-    public const int PanelOpenRound = 3, PanelCloseRound = 10;
+    public const int PanelOpenRound = 1, PanelCloseRound = 10;
 
     private bool _historyPicked, _panelOpened, _panelClosed;
 
