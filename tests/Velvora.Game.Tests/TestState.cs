@@ -73,6 +73,13 @@ public abstract class GameStateTest : IDisposable
         Velvora.Game.UI.CouponPanel.ResetStatsForTests();
         Velvora.Game.Sdk.DesktopCouponService.Presenter = null;
         Velvora.Game.Sdk.QuorSdkDesktop.Service = new Velvora.Game.Sdk.DesktopCouponService();
+        Velvora.Game.UI.RoundHistory.ResetStatsForTests();
+        Velvora.Game.UI.SessionReminder.ResetStatsForTests();
+        Velvora.Game.UI.RecordsHud.ResetForTests();
+        Velvora.Game.UI.RecordsSettingsRows.LogPath = null;
+        RecordsSettings.ResetForTests();
+        SessionFigures.Reset();
+        AppExit.ResetForTests();
         AudioManager.Instance = null;
         Utils.ResetCachesForTests();
         GameDeploymentSettings.Current = new GameDeploymentSettings

@@ -9,7 +9,7 @@ namespace Velvora.Server.Admin;
 /// "velvora admin": the operator's tool. It works on the database file directly (SQLite lets it share the
 /// file with a running server), so it needs no network endpoint and no admin key.
 /// </summary>
-public static class AdminTool
+public static partial class AdminTool
 {
     public const string Usage = """
         usage: velvora admin [--db PATH] COMMAND
@@ -21,6 +21,7 @@ public static class AdminTool
                                           (who settled it is kept: --operator, default the OS user)
           message send (--player ID | --all) [--money X] [--chips N] [--lives N] --title T --text T
           player show ID | player find --udid UDID
+          player rounds ID [--json]       the player's last 10 rounds, step by step
           check                           players whose balance differs from their ledger
           backup FILE                     a consistent copy of the live database (safe while the server runs)
         the database defaults to VELVORA_DB, then the data directory's velvora.db
@@ -55,6 +56,7 @@ public static class AdminTool
                 ("message", "send") => await SendMessage(store, list, output, error, now),
                 ("player", "show") => await ShowPlayer(store, ParseId(list, 2), null, output, error),
                 ("player", "find") => await ShowPlayer(store, null, Take(list, "--udid"), output, error),
+                ("player", "rounds") => await ShowRounds(store, list, output, error),
                 ("check", _) => await Check(store, output),
                 _ => Fail(error, "unknown command: " + string.Join(' ', list)),
             };

@@ -96,6 +96,7 @@ public static class ServerApp
         app.UseMiddleware<Guards>();
         app.MapHealth();
         app.MapGame();
+        app.MapRoundHistory();
         app.MapAttribution(options);
         app.MapFallback((HttpContext http) => EnvelopeResults.WriteAsync(http, Envelope.Error(
             IsKnownPath(http.Request.Path) ? ErrorCodes.MethodNotAllowed : ErrorCodes.NotFound)));
