@@ -19,7 +19,9 @@ public static class AdminTool
           message send (--player ID | --all) [--money X] [--chips N] [--lives N] --title T --text T
           player show ID | player find --udid UDID
           check                           players whose balance differs from their ledger
-        the database defaults to VELVORA_DB, then the data directory's velvora.db
+          migrate                         bring the database's schema up to date (serve does it too)
+        the database (a SQLite file, or a PostgreSQL connection string or postgres:// URL) defaults to
+        VELVORA_DB, then the data directory's velvora.db
         """;
 
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error, Func<string, string?>? env = null, TimeProvider? clock = null)
@@ -33,12 +35,23 @@ public static class AdminTool
             return list.Count == 0 ? 2 : 0;
         }
         var db = Take(list, "--db") ?? env("VELVORA_DB") ?? Path.Combine(DataDirectory.Default(), EmbeddedServer.DatabaseFileName);
-        if (!File.Exists(db))
+        var postgres = GameStores.IsPostgres(db);
+        if (!postgres && !File.Exists(db) && list[0] != "migrate")
         {
             error.WriteLine($"velvora admin: no database at '{db}'");
             return 1;
         }
-        await using var store = SqliteGameStore.Open(new SqliteStoreOptions { DatabasePath = db });
+        IGameStore store;
+        try
+        {
+            store = GameStores.Open(db);
+        }
+        catch (StorageException e)
+        {
+            error.WriteLine("velvora admin: " + e.Message);
+            return 1;
+        }
+        await using var _ = store;
         var now = clock.GetUtcNow().ToUnixTimeSeconds();
         try
         {
@@ -51,6 +64,7 @@ public static class AdminTool
                 ("player", "show") => await ShowPlayer(store, ParseId(list, 2), null, output, error),
                 ("player", "find") => await ShowPlayer(store, null, Take(list, "--udid"), output, error),
                 ("check", _) => await Check(store, output),
+                ("migrate", _) => Migrated(store, output),
                 _ => Fail(error, "unknown command: " + string.Join(' ', list)),
             };
         }
@@ -58,6 +72,13 @@ public static class AdminTool
         {
             return Fail(error, e.Message);
         }
+    }
+
+    /// <summary>Opening the store migrated it; says to what.</summary>
+    private static int Migrated(IGameStore store, TextWriter output)
+    {
+        output.WriteLine("schema up to date: " + store.Describe());
+        return 0;
     }
 
     private static int Fail(TextWriter error, string message)

@@ -238,6 +238,11 @@ public sealed class GameService
             _log.LogError(e, "read failed");
             return Task.FromResult(Envelope.Error(ErrorCodes.StorageUnavailable));
         }
+        catch (StorageException e)
+        {
+            _log.LogError(e, "read failed");
+            return Task.FromResult(Envelope.Error(ErrorCodes.StorageUnavailable));
+        }
     }
 
     /// <summary>What a committed request adds to the operator's counters.</summary>

@@ -15,7 +15,9 @@ public static class StandaloneServer
 
           --urls URL          where to listen (VELVORA_URLS; default http://127.0.0.1:5080)
           --db PATH           the SQLite database file (VELVORA_DB; default the data directory's velvora.db);
-                              one game server per file, while velvora admin may work on it beside the server
+                              one game server per file, while velvora admin may work on it beside the server;
+                              or a PostgreSQL connection string or postgres:// URL, which several instances share
+                              (better given in VELVORA_DB, so its password stays off the command line)
           --config FILE       the game configuration JSON (VELVORA_GAME_CONFIG; default the shipped one)
           --country CODE      pin every player's country, e.g. ID (VELVORA_COUNTRY)
           --synchronous MODE  full (default, survives power loss) or normal (VELVORA_SYNCHRONOUS)
@@ -104,7 +106,7 @@ public static class StandaloneServer
         {
             var log = app.Services.GetService(typeof(ILogger<ServerOptions>)) as ILogger;
             log?.LogInformation("listening on {Addresses}; database {Database}; attribution {Attribution}",
-                string.Join(", ", ServerApp.BoundAddresses(app)), options.DatabasePath, options.AttributionAppKey.Length > 0 ? "on" : "off");
+                string.Join(", ", ServerApp.BoundAddresses(app)), Storage.GameStores.Describe(options.DatabasePath), options.AttributionAppKey.Length > 0 ? "on" : "off");
             // A parent that started us on port 0 reads the address from this line.
             Console.Out.WriteLine("velvora-serve-listening " + string.Join(" ", ServerApp.BoundAddresses(app)));
             Console.Out.Flush();
