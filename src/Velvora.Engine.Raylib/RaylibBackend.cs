@@ -31,6 +31,7 @@ public sealed class RaylibBackend : IDisposable
         RaylibLog.Install();
         var window = new RaylibWindow(new WindowSizeStore(options.WindowSizeFile), options.TargetFps);
         window.Open(options.Title, options.Width, options.Height);
+        window.SetIcon(options.IconPath);
         var graphics = new RaylibGraphics(options.FontPath);
         window.Graphics = graphics;
         var audio = options.Audio ? RaylibAudioDevice.TryOpen() : null;

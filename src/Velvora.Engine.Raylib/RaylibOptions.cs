@@ -21,6 +21,9 @@ public sealed class RaylibOptions
     /// <summary>A TTF/OTF to use instead of the system's sans-serif font.</summary>
     public string? FontPath { get; init; }
 
+    /// <summary>A PNG shown as the window's icon; none or a missing file = the system's default icon.</summary>
+    public string? IconPath { get; init; }
+
     /// <summary>False = never open the sound device (tests, benchmarks).</summary>
     public bool Audio { get; init; } = true;
 }

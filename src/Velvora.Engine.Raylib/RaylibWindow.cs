@@ -9,8 +9,9 @@ namespace Velvora.Engine.Raylib;
 /// top pop-up with it); F11 switches to borderless fullscreen. The frame is finished by hand instead of with
 /// raylib's EndDrawing, whose built-in F12 handler writes screenshot files into the working directory.
 /// </summary>
-public sealed class RaylibWindow : IHostWindow
+public sealed class RaylibWindow : IHostWindow, IWindowActivity
 {
+    private bool _everFocused;
     private readonly WindowSizeStore _sizes;
     private int _windowedW, _windowedH;
     private string _title = string.Empty;
@@ -31,6 +32,22 @@ public sealed class RaylibWindow : IHostWindow
     public int Height => IsOpen ? RL.GetScreenHeight() : 0;
     public bool IsFullscreen => IsOpen && RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
     public bool ShouldClose => !IsOpen || RL.WindowShouldClose();
+
+    /// <summary>
+    /// Minimised, or the focus went elsewhere after the window once had it (without a window manager, as under Xvfb,
+    /// a window may never get the focus: that is not a pause).
+    /// </summary>
+    public bool IsInBackground
+    {
+        get
+        {
+            if (!IsOpen) return false;
+            if (RL.IsWindowMinimized()) return true;
+            bool focused = RL.IsWindowFocused();
+            if (focused) _everFocused = true;
+            return _everFocused && !focused;
+        }
+    }
 
     public string Title
     {
@@ -58,6 +75,25 @@ public sealed class RaylibWindow : IHostWindow
         RL.SetWindowMinSize(WindowSizeStore.MinWidth, WindowSizeStore.MinHeight);
         _windowedW = RL.GetScreenWidth();
         _windowedH = RL.GetScreenHeight();
+    }
+
+    /// <summary>True once an icon was given to the window.</summary>
+    public bool HasIcon { get; private set; }
+
+    /// <summary>Shows the PNG at <paramref name="path"/> as the window icon; a missing or unreadable file is ignored.</summary>
+    public void SetIcon(string? path)
+    {
+        if (!IsOpen || string.IsNullOrEmpty(path) || !File.Exists(path)) return;
+        var image = RL.LoadImage(path);
+        unsafe
+        {
+            if (image.Data == null) return;
+        }
+        // GLFW wants 32-bit RGBA pixels.
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8) RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        RL.SetWindowIcon(image);
+        RL.UnloadImage(image);
+        HasIcon = true;
     }
 
     public void Resize(int width, int height)

@@ -54,6 +54,9 @@ public sealed class GameEngine
     /// <summary>HTTP whose completions arrive through <see cref="MainThread"/> (made on first use).</summary>
     public Net.HttpService Http => _http ??= new Net.HttpService(MainThread);
 
+    /// <summary>The picture's shake (vibration on the desktop); applied to drawing only.</summary>
+    public Rendering.ScreenShake Shake { get; } = new();
+
     /// <summary>This frame's input (keys, typed text, pointer), valid from the input phase until the next frame.</summary>
     public InputFrame Input { get; } = new();
 
@@ -74,6 +77,24 @@ public sealed class GameEngine
 
     /// <summary>Raised once by <see cref="Shutdown"/>, before the engine's own services close. Main thread.</summary>
     public event Action? ShuttingDown;
+
+    /// <summary>
+    /// Raised when the application goes to the background (true: focus lost, minimised) and when it comes back
+    /// (false). Main thread, in the input phase.
+    /// </summary>
+    public event Action<bool>? ApplicationPause;
+
+    /// <summary>True between a pause and the next resume.</summary>
+    public bool IsApplicationPaused { get; private set; }
+
+    /// <summary>Raises <see cref="ApplicationPause"/> when <paramref name="paused"/> differs from the current state.</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        if (paused == IsApplicationPaused) return;
+        IsApplicationPaused = paused;
+        Log.Debug("engine", paused ? "application paused" : "application resumed");
+        ApplicationPause?.Invoke(paused);
+    }
 
     /// <summary>True once <see cref="Shutdown"/> has run.</summary>
     public bool IsShutDown { get; private set; }
@@ -98,7 +119,7 @@ public sealed class GameEngine
 
     /// <summary>
     /// Runs one frame, always in this order:
-    /// 1 clocks advance; 2 input (poll, F11, pointer events, keyboard target, <see cref="KeysPressed"/>);
+    /// 1 clocks advance; 2 input (poll, F11, application pause/resume, pointer events, keyboard target, <see cref="KeysPressed"/>);
     /// 3 main-thread queue; 4 starts of new components; 5 updates, then late updates; 6 sequences;
     /// 7 tweens, then deferred actions (real time); 8 scene loads advance/activate; 9 layout;
     /// 10 draw (list built, rendered, presented); 11 end-of-frame sequences; 12 <see cref="FrameEnded"/>.
@@ -110,6 +131,7 @@ public sealed class GameEngine
         Input.BeginFrame();
         Backend.Input.Poll(Input);
         if (HandleFullscreenKey && Input.WasPressed(Key.F11)) Backend.Window.ToggleFullscreen();
+        if (Backend.Window is IWindowActivity activity) SetApplicationPaused(activity.IsInBackground);
         Pointer.Process(Input);
         if (Input.KeysPressed != Key.None || Input.TypedCount > 0) KeysPressed?.Invoke(Input);
 
@@ -129,7 +151,10 @@ public sealed class GameEngine
         }
 
         DrawList.Clear();
-        var ctx = new DrawContext { List = DrawList, Device = Backend.Graphics, World = RootMatrix, Alpha = 1 };
+        Shake.Update(Time.RealDeltaTime);
+        var world = RootMatrix;
+        if (Shake.IsShaking) world *= Matrix3x2.CreateTranslation(Shake.Offset);
+        var ctx = new DrawContext { List = DrawList, Device = Backend.Graphics, World = world, Alpha = 1 };
         for (int s = 0; s < Scenes.DrawCount; s++)
         {
             var roots = Scenes[s].Roots;

@@ -14,6 +14,7 @@ public static class Program
                 case "serve": return VersionCommand.Asked(args[1..]) ? VersionCommand.Run(Console.Out) : ServeCommand.Run(args[1..]);
                 case "sim": return SimCommand.Run(args[1..]);
                 case "admin": return AdminCommand.Run(args[1..]);
+                case DesktopEntryCommand.Name: return DesktopEntryCommand.Run(args[1..]);
             }
         }
         return VersionCommand.Asked(args) ? VersionCommand.Run(Console.Out) : PlayCommand.Run(args);

@@ -107,10 +107,12 @@ public sealed class StoreContractTests : IAsyncDisposable
             return results.Count(r => r);
         }
         Assert.Equal(1, await Tries(w => w.MarkMessage(message, 7)));
-        Assert.Equal(1, await Tries(w => Payouts.Approve(w, payout, 7)));
+        Assert.Equal(1, await Tries(w => Payouts.Approve(w, payout, 7, "ops", "checked")));
         Assert.Equal(0, await Tries(w => Payouts.Reject(w, payout, 8, null)));
         Assert.Equal(1, await Tries(w => w.MarkAttributionSeen("nonce-sig", 7)));
-        Assert.Equal(PayoutStatus.Done, (await stores[1].ReadAsync(r => r.FindPayout(payout)))!.Status);
+        var settled = (await stores[1].ReadAsync(r => r.FindPayout(payout)))!;
+        // Who settled it, when and why, as the one approval that happened.
+        Assert.Equal((PayoutStatus.Done, "ops", 7L, "checked"), (settled.Status, settled.SettledBy, settled.SettledAt, settled.SettleReason));
         // Approving wrote its one "payout sent" message, and nothing was refunded.
         var messages = await stores[1].ReadAsync(r => r.ListMessages(id, false, 10));
         Assert.Equal(2, messages.Count);

@@ -3,8 +3,11 @@ using Velvora.Engine.Platform;
 namespace Velvora.Engine.Headless;
 
 /// <summary>A window that exists only in memory; <see cref="RequestClose"/> plays the user's close button.</summary>
-public sealed class HeadlessWindow : IHostWindow
+public sealed class HeadlessWindow : IHostWindow, IWindowActivity
 {
+    /// <summary>Set by tests to play a window that lost its focus or was minimised.</summary>
+    public bool IsInBackground { get; set; }
+
     private int _windowedW, _windowedH;
 
     public bool IsOpen { get; private set; }

@@ -26,6 +26,21 @@ public sealed class ParticleEmitter : Graphic
     public ParticleEmitter() => RaycastTarget = false;
 
     public Sprite? Sprite { get; set; }
+
+    /// <summary>The particles' colouring; setting one takes its start and end colours.</summary>
+    public ParticleMaterial? Material
+    {
+        get => _material;
+        set
+        {
+            _material = value;
+            if (value is null) return;
+            StartColor = value.StartColor;
+            EndColor = value.EndColor;
+        }
+    }
+
+    private ParticleMaterial? _material;
     public int BurstCount { get; set; } = 20;
     /// <summary>Particles per second while playing (0 = bursts only).</summary>
     public float Rate { get; set; }

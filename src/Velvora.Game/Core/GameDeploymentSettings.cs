@@ -26,6 +26,23 @@ public sealed class GameDeploymentSettings
     public string SupportMail { get; set; } = "support@velvora.example";
     /// <summary>Install attribution reported by the local attribution service.</summary>
     public bool AttributionOrganic { get; set; } = true;
+    /// <summary>The ad network's conversion endpoint, its path "/v1/events", ending with "?".</summary>
+    public string ConversionUrl { get; set; } = "http://127.0.0.1:5080/adnetwork/v1/events?";
+    /// <summary>The media source under which attribution names the conversion network.</summary>
+    public string ConversionMediaSource { get; set; } = GameSettings.BuiltInConversionMediaSource;
+    /// <summary>Developer key of the attribution service, 22 letters and digits.</summary>
+    public string AttributionDevKey { get; set; } = GameSettings.BuiltInAttributionDevKey;
+    /// <summary>Application id of the push service, a UUID.</summary>
+    public string PushAppId { get; set; } = GameSettings.BuiltInPushAppId;
+    /// <summary>Application id of the crash-report service, 10 hexadecimal digits.</summary>
+    public string CrashAppId { get; set; } = GameSettings.BuiltInCrashAppId;
+    public const string DefaultTermsUrl = "https://velvora.example/terms";
+    public const string DefaultPrivacyUrl = "https://velvora.example/privacy";
+    public const string DefaultStoreUrl = "https://velvora.example/store";
+    /// <summary>Web pages the settings and rating windows open in the system's browser.</summary>
+    public string TermsUrl { get; set; } = DefaultTermsUrl;
+    public string PrivacyUrl { get; set; } = DefaultPrivacyUrl;
+    public string StoreUrl { get; set; } = DefaultStoreUrl;
     /// <summary>Where local analytics, attribution, push and crash journals go; none keeps them in memory.</summary>
     public string? DataDirectory { get; set; }
 

@@ -8,8 +8,35 @@ public static class Notification
     public const string ChannelId = "velvora_1";
     private static bool init;
     private static readonly Dictionary<int, (DateTime FireAt, string Title, string Text)> s_scheduled = new();
+    private static readonly List<int> s_due = new();
 
     public static IReadOnlyDictionary<int, (DateTime FireAt, string Title, string Text)> Scheduled => s_scheduled;
+
+    /// <summary>
+    /// Shows every notification whose fire time has come (local time <paramref name="now"/>) and moves it on by
+    /// whole days, so a game left running shows each once a day and a late start does not show a missed one twice.
+    /// </summary>
+    public static int FireDue(DateTime now)
+    {
+        s_due.Clear();
+        foreach (var (id, entry) in s_scheduled)
+            if (now >= entry.FireAt) s_due.Add(id);
+        foreach (var id in s_due)
+        {
+            var (fireAt, title, text) = s_scheduled[id];
+            var next = fireAt;
+            while (next <= now) next = next.AddDays(1);
+            s_scheduled[id] = (next, title, text);
+            DesktopNotifier.Show(new DesktopNotice(id, title, text));
+        }
+        return s_due.Count;
+    }
+
+    internal static void ResetForTests()
+    {
+        init = false;
+        s_scheduled.Clear();
+    }
 
     public static void Init()
     {
@@ -20,6 +47,7 @@ public static class Notification
 
     public static void InitNotification()
     {
+        NotificationClock.Ensure();
         SdkJournal.Write("notification", "channel", new Dictionary<string, object?> { ["id"] = ChannelId, ["name"] = "Velvora", ["importance"] = 4 });
         SendNotification(12, 0, "Grand Prize is ready!", "Remaining time to claim: 3 hours", 20001);
         SendNotification(19, 0, "Claim free cash", "2000 users have just withdrawn", 20002);
@@ -56,5 +84,68 @@ public static class NotificationManager
         if (!IsNotificationOpen()) return;
         ServiceStarted = true;
         SdkJournal.Write("notification", "service_started");
+        ImmortalNotification.StartNotification();
+    }
+
+    internal static void ResetForTests()
+    {
+        init = false;
+        ServiceStarted = false;
+        IsNotificationOpen = static () => true;
+    }
+}
+
+/// <summary>
+/// The persistent reminder: on a desktop whose notification service keeps resident notices it stays in the
+/// notification area until dismissed; elsewhere it is a log line.
+/// </summary>
+public static class ImmortalNotification
+{
+    public const int Id = 20000;
+    public const string Title = "Velvora";
+    public const string Text = "The gods keep your spins ready. Come back for the grand prize!";
+
+    public static bool Started { get; private set; }
+
+    public static void StartNotification()
+    {
+        if (Started) return;
+        Started = true;
+        DesktopNotifier.Show(new DesktopNotice(Id, Title, Text, Persistent: true));
+    }
+
+    internal static void ResetForTests() => Started = false;
+}
+
+/// <summary>Fires the daily notifications at their times while the game runs (checked once a second, real time).</summary>
+public sealed class NotificationClock : Velvora.Engine.Components.Component
+{
+    public const string ObjectName = "NotificationClock";
+    private const float CheckEvery = 1f;
+    private float _wait;
+
+    public static NotificationClock? Instance { get; private set; }
+
+    internal static void Ensure()
+    {
+        if (Velvora.Engine.GameEngine.Current is not { } engine) return;
+        if (Instance is { IsDestroyed: false } running && running.Engine == engine) return;
+        engine.Scenes.Persistent.CreateObject(ObjectName).AddComponent<NotificationClock>();
+    }
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void Update()
+    {
+        if (Engine is not { } engine) return;
+        _wait -= engine.Time.RealDeltaTime;
+        if (_wait > 0) return;
+        _wait = CheckEvery;
+        Notification.FireDue(GameClock.Now.DateTime);
     }
 }

@@ -11,8 +11,13 @@ public static class SdkJournal
 {
     private const int KeepLines = 256;
     private static readonly Queue<string> s_recent = new();
+    private static readonly object s_lock = new();
 
-    public static IReadOnlyCollection<string> Recent => s_recent;
+    /// <summary>The last lines written, oldest first (a copy).</summary>
+    public static IReadOnlyCollection<string> Recent
+    {
+        get { lock (s_lock) return s_recent.ToArray(); }
+    }
 
     public static void Write(string channel, string kind, IReadOnlyDictionary<string, object?>? fields = null)
     {
@@ -24,8 +29,12 @@ public static class SdkJournal
         };
         if (fields is not null) foreach (var (k, v) in fields) line[k] = v;
         var text = JsonSerializer.Serialize(line);
-        if (s_recent.Count >= KeepLines) s_recent.Dequeue();
-        s_recent.Enqueue(text);
+        // Analytics' readiness answer writes from a worker thread.
+        lock (s_lock)
+        {
+            if (s_recent.Count >= KeepLines) s_recent.Dequeue();
+            s_recent.Enqueue(text);
+        }
 
         var dir = GameDeploymentSettings.Current.DataDirectory;
         if (string.IsNullOrEmpty(dir)) return;
@@ -36,8 +45,11 @@ public static class SdkJournal
             else if (!Directory.Exists(dir)) Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite };
             if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using var file = new FileStream(Path.Combine(dir, channel + ".jsonl"), options);
-            file.Write(System.Text.Encoding.UTF8.GetBytes(text + "\n"));
+            lock (s_lock)
+            {
+                using var file = new FileStream(Path.Combine(dir, channel + ".jsonl"), options);
+                file.Write(System.Text.Encoding.UTF8.GetBytes(text + "\n"));
+            }
         }
         catch (IOException e)
         {
@@ -49,5 +61,8 @@ public static class SdkJournal
         }
     }
 
-    internal static void ClearForTests() => s_recent.Clear();
+    internal static void ClearForTests()
+    {
+        lock (s_lock) s_recent.Clear();
+    }
 }

@@ -104,10 +104,11 @@ public static class Utils
         return id;
     }
 
-    /// <summary>A strong vibration, when the player allows it. The desktop host turns it into a screen shake.</summary>
+    /// <summary>A strong vibration, when the player allows it and has not asked for reduced motion. The desktop host turns it into a screen shake.</summary>
     public static void BigVibrate()
     {
         if (!LocalSettings.Instance.IsVibration()) return;
+        if (Velvora.Game.Presentation.LookPreferences.ReducedMotion) return;
         Vibrate?.Invoke(20, 1);
     }
 
@@ -116,6 +117,12 @@ public static class Utils
 
     /// <summary>Set by the host: opens a mail to the support address with a parameter line.</summary>
     public static Action<string, string>? OpenMail { get; set; }
+
+    /// <summary>Set by the host: the game's log file for bug reports (crash records lie beside it); none without one.</summary>
+    public static string? LogFilePath { get; set; }
+
+    /// <summary>Set by the host: opens an http, https or mailto address with the system's opener.</summary>
+    public static Action<string>? OpenUrl { get; set; }
 
     public static void ContaceUs(string param = "") => OpenMail?.Invoke(GameDeploymentSettings.Current.SupportMail, param);
 

@@ -147,7 +147,7 @@ internal sealed class PostgresSession(NpgsqlConnection db, NpgsqlTransaction tx,
             ReadMessage, ("p", playerId), ("n", limit));
 
     private const string PayoutColumns =
-        "id, player_id, cash_id, way, account, name, freeze_type, freeze_amount, out_amount, currency, status, request_id, created_at, updated_at";
+        "id, player_id, cash_id, way, account, name, freeze_type, freeze_amount, out_amount, currency, status, request_id, created_at, updated_at, settled_by, settled_at, settle_reason";
 
     private static PayoutRow ReadPayout(NpgsqlDataReader r) => new()
     {
@@ -155,6 +155,8 @@ internal sealed class PostgresSession(NpgsqlConnection db, NpgsqlTransaction tx,
         Name = r.GetString(5), FreezeType = r.GetInt32(6), FreezeAmount = r.GetInt64(7), OutAmount = r.GetString(8),
         Currency = r.GetString(9), Status = (PayoutStatus)r.GetInt32(10), RequestId = r.IsDBNull(11) ? null : r.GetInt64(11),
         CreatedAt = r.GetInt64(12), UpdatedAt = r.GetInt64(13),
+        SettledBy = r.IsDBNull(14) ? null : r.GetString(14), SettledAt = r.IsDBNull(15) ? null : r.GetInt64(15),
+        SettleReason = r.IsDBNull(16) ? null : r.GetString(16),
     };
 
     public PayoutRow? FindPayout(long id) =>
@@ -261,9 +263,12 @@ internal sealed class PostgresSession(NpgsqlConnection db, NpgsqlTransaction tx,
             ("fa", row.FreezeAmount), ("oa", row.OutAmount), ("cu", row.Currency), ("s", (int)row.Status), ("r", row.RequestId),
             ("c", row.CreatedAt))!.Value;
 
-    public bool SetPayoutStatus(long id, PayoutStatus from, PayoutStatus to, long now) =>
-        Execute("UPDATE payouts SET status = @to, updated_at = @t WHERE id = @id AND status = @from",
-            ("to", (int)to), ("t", now), ("id", id), ("from", (int)from)) == 1;
+    public bool SetPayoutStatus(long id, PayoutStatus from, PayoutStatus to, long now, string? settledBy = null, string? reason = null) =>
+        Execute("""
+            UPDATE payouts SET status = @to, updated_at = @t, settled_by = @by::text, settled_at = @t, settle_reason = @why::text
+            WHERE id = @id AND status = @from
+            """,
+            ("to", (int)to), ("t", now), ("id", id), ("from", (int)from), ("by", settledBy), ("why", reason)) == 1;
 
     public void AddReport(string kind, long? playerId, string dataJson, long now) =>
         Execute("INSERT INTO reports (kind, player_id, data_json, created_at) VALUES (@k, @p, @d, @t)", ("k", kind), ("p", playerId), ("d", dataJson), ("t", now));

@@ -54,9 +54,23 @@ public static class PlayCommand
             return 1;
         }
         Log.Debug("play", "assets from " + assets.Root);
+        using var desktop = Velvora.Desktop.DesktopHost.Start(UserFolders.DataDirectory(env), options.Headless, Console.Error);
+        if (desktop is null) return 1;
+        if (options.CrashTest) StartCrashTest();
+        if (options.Scene == ScratchRun.SceneFlag) return ScratchRun.Run(options, assets.Root, settings.GetString(VelvoraSettings.Font), fps);
         return options.Headless
             ? PlayLoop.RunHeadless(options, MakeContext, assets.Root)
             : PlayLoop.RunWindow(options, MakeContext, assets.Root, settings.GetString(VelvoraSettings.Font), fps);
+    }
+
+    private static void StartCrashTest()
+    {
+        var t = new Thread(static () =>
+        {
+            Thread.Sleep(1000);
+            throw new InvalidOperationException("crash test: an error no code catches, on a worker thread");
+        }) { IsBackground = true, Name = "crash-test" };
+        t.Start();
     }
 
     private static bool IsHttpUrl(string s) =>

@@ -40,7 +40,7 @@ public static class GameEntry
             var dataDir = UserFolders.DataDirectory();
             try
             {
-                s_server = EmbeddedServer.StartAsync(new EmbeddedServerOptions { DataDirectory = dataDir, Clock = serverClock }).GetAwaiter().GetResult();
+                s_server = EmbeddedServer.StartAsync(new EmbeddedServerOptions { DataDirectory = dataDir, Clock = serverClock, CountryOverride = context.Settings.GetString(VelvoraSettings.Country) }).GetAwaiter().GetResult();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.Net.Sockets.SocketException)
             {
@@ -49,6 +49,7 @@ public static class GameEntry
             // The installation's own keys, shared in-process; they never leave this machine's user folders.
             deployment.BaseUrl = s_server.BaseUrl;
             deployment.AttributionBaseUrl = s_server.AttributionBaseUrl;
+            if (!context.Settings.IsSet(Velvora.Game.Core.GameSettings.ConversionUrl)) deployment.ConversionUrl = s_server.ConversionBaseUrl + "v1/events?";
             deployment.AuthKey = s_server.Keys.AuthKey;
             deployment.AttributionAppKey = s_server.Keys.AttributionAppKey;
             deployment.AttributionSecretKey = s_server.Keys.AttributionSecretKey;

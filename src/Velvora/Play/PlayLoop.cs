@@ -23,7 +23,11 @@ public static class PlayLoop
         RaylibBackend backend;
         try
         {
-            backend = RaylibBackend.Open(new RaylibOptions { FontPath = fontPath, TargetFps = fps, Audio = options.ScreenshotFile == null });
+            backend = RaylibBackend.Open(new RaylibOptions
+            {
+                FontPath = fontPath, TargetFps = fps, Audio = options.ScreenshotFile == null,
+                IconPath = assetRoot is null ? null : Path.Combine(assetRoot, "sprites", "icon.png"),
+            });
         }
         catch (InvalidOperationException e)
         {
@@ -33,6 +37,8 @@ public static class PlayLoop
         using (backend)
         {
             var engine = new GameEngine(backend.Parts, new StopwatchClock(), Resources(backend.Parts, assetRoot));
+            // A mouse: buttons light up under the pointer before they are pressed.
+            engine.Pointer.HoverLooks = true;
             var context = makeContext(false, () => backend.Window.Pacer.Fps);
             try
             {
@@ -40,12 +46,15 @@ public static class PlayLoop
                 long target = options.ScreenshotFile != null && options.AfterRounds is null ? options.AfterFrames ?? DefaultScreenshotFrames : long.MaxValue;
                 long frames = 0;
                 var moment = WindowMoment.For(options);
-                while (!backend.Window.ShouldClose)
+                var celebration = CelebrationMoment.For(options);
+                if (celebration is not null) target = long.MaxValue;
+                while (!backend.Window.ShouldClose && !Velvora.Desktop.HostSignals.StopRequested)
                 {
                     engine.RunFrame();
                     frames++;
                     if (frames >= target) break;
                     if (moment?.Reached(engine.Time.GameTime) == true) break;
+                    if (celebration?.Reached(engine.Time.RealTime) == true) break;
                     if (options.AfterRounds is { } r && (context.RoundsPlayed >= r || GameEntry.Probe is { Finished: true })) break;
                 }
                 if (options.ScreenshotFile is { } file)
@@ -96,7 +105,7 @@ public static class PlayLoop
             () => HeadlessPacer.Doze(() => engine.MainThread.Pending > 0, Wall, HeadlessStep));
         try
         {
-            while (!window.ShouldClose && frames < frameTarget && (roundTarget is not { } r || context.RoundsPlayed < r))
+            while (!window.ShouldClose && !Velvora.Desktop.HostSignals.StopRequested && frames < frameTarget && (roundTarget is not { } r || context.RoundsPlayed < r))
             {
                 if (moment?.Reached(clock.Now) == true) break;
                 // While the session only waits for the lives clock, time runs in the engine's longest frame.

@@ -123,6 +123,7 @@ public sealed class SessionProbe : Component
             errors = Math.Max(errors, Velvora.Game.Core.SessionErrors.Count);
         }
         foreach (var (name, value) in Velvora.Game.UI.HudSummary.Fields()) Field(name, value);
+        foreach (var (name, value) in Velvora.Game.Sdk.DesktopSummary.Fields()) Field(name, value);
         Field("errors", errors);
         Field("error_causes", ErrorCauses());
         return fields;

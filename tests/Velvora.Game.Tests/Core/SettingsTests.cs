@@ -55,6 +55,10 @@ public class SettingsTests
         { s => s.DefaultInterAdUnit = "not-hex-at-all!!", GameSettings.DefaultInterAdUnit },
         { s => s.AttributionSecretKey = "tooshort", GameSettings.AttributionSecretKey },
         { s => s.VersionCode = 0, GameSettings.VersionCode },
+        { s => s.ConversionUrl = "http://ads.example/adnetwork/v1/events", GameSettings.ConversionUrl },
+        { s => s.AttributionDevKey = "dev-key!", GameSettings.AttributionDevKey },
+        { s => s.PushAppId = "6f1c2a9e3b7d4e589a21c4d0e8b7f135", GameSettings.PushAppId },
+        { s => s.CrashAppId = "a1b2c3d4eg", GameSettings.CrashAppId },
     };
 
     [Theory]

@@ -123,7 +123,7 @@ public class AdLayerTests : EngineTest
         Assert.InRange(e.At - closedAt, 0.05 - 1e-3, 0.05 + 2 * Step);
         Assert.Equal(1, AdStats.VideosWatched);
         // Revenue went to attribution when the ad was seen.
-        Assert.Contains(Velvora.Game.Sdk.SdkJournal.Recent, l => l.Contains("\"worth\""));
+        Assert.Contains(Velvora.Game.Sdk.SdkJournal.Recent, l => l.Contains("\"af_purchase\"") && l.Contains("\"af_revenue\""));
     }
 
     [Fact]

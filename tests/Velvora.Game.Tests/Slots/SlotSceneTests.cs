@@ -55,6 +55,36 @@ public class SlotSceneTests : SlotSceneTest
         Assert.Equal(4242, Velvora.Game.Player.LocalPlayer.GetChips());
     }
 
+    [Fact]
+    public void The_windows_pause_and_resume_fetch_messages_at_most_every_ten_seconds()
+    {
+        long now = 2_000_000_000;
+        GameClock.Set(() => DateTimeOffset.FromUnixTimeSeconds(now));
+        Gm.lastObtainMsgTime = 0;
+        Server.Paths.Clear();
+        int Lists() => Server.Paths.Count(p => p == Velvora.Game.Net.SlotsService.MessageListPath);
+        void Window(bool background, long at)
+        {
+            now = at;
+            Host.Window.IsInBackground = background;
+            Host.RunFrames(2);
+        }
+
+        Window(true, 2_000_000_000); // focus lost: a pause asks for nothing
+        Assert.Equal(0, Lists());
+        Window(false, 2_000_000_001); // back: the first resume fetches
+        Assert.Equal(1, Lists());
+        Window(true, 2_000_000_003);
+        Window(false, 2_000_000_006); // 5 s after the last request
+        Assert.Equal(1, Lists());
+        Window(true, 2_000_000_008);
+        Window(false, 2_000_000_011); // 10 s after
+        Assert.Equal(2, Lists());
+        Window(false, 2_000_000_030); // no change of state, no notice
+        Assert.Equal(2, Lists());
+        Assert.False(Host.Engine.IsApplicationPaused);
+    }
+
     public static TheoryData<int[][]> Grids => new()
     {
         Plain,

@@ -16,13 +16,27 @@ public partial class GameManager
 
     private Action<List<MessageBean>?>? _dealMessages;
     private Action<MessageMarkBean?>? _onMarkMessage;
+    private Action<bool>? _onApplicationPause;
+    private Velvora.Engine.GameEngine? _pauseSource;
 
     protected override void Start()
     {
         base.Start();
         SdkManager.TrackEvent("Game_enter");
+        if (Engine is { } engine)
+        {
+            _onApplicationPause ??= OnApplicationPause;
+            _pauseSource = engine;
+            engine.ApplicationPause += _onApplicationPause;
+        }
         // The scene's start counts as a return to the foreground.
         OnApplicationPause(false);
+    }
+
+    private void StopPauseNotices()
+    {
+        if (_pauseSource is { } engine && _onApplicationPause is not null) engine.ApplicationPause -= _onApplicationPause;
+        _pauseSource = null;
     }
 
     /// <summary>The platform's background (true) and foreground (false) notice; coming back fetches the server's messages.</summary>

@@ -35,6 +35,7 @@ public partial class GameManager : BaseGameManager
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        StopPauseNotices();
         base.OnDestroy();
     }
 
