@@ -24,7 +24,9 @@ public static partial class AdminTool
           player rounds ID [--json]       the player's last 10 rounds, step by step
           check                           players whose balance differs from their ledger
           backup FILE                     a consistent copy of the live database (safe while the server runs)
-        the database defaults to VELVORA_DB, then the data directory's velvora.db
+          migrate                         bring the database's schema up to date (serve does it too)
+        the database (a SQLite file, or a PostgreSQL connection string or postgres:// URL) defaults to
+        VELVORA_DB, then the data directory's velvora.db
         """;
 
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error, Func<string, string?>? env = null, TimeProvider? clock = null)
@@ -38,13 +40,32 @@ public static partial class AdminTool
             return list.Count == 0 ? 2 : 0;
         }
         var db = Take(list, "--db") ?? env("VELVORA_DB") ?? Path.Combine(DataDirectory.Default(), EmbeddedServer.DatabaseFileName);
-        if (!File.Exists(db))
+        var postgres = GameStores.IsPostgres(db);
+        if (!postgres && !File.Exists(db) && list[0] != "migrate")
         {
             error.WriteLine($"velvora admin: no database at '{db}'");
             return 1;
         }
-        if (list[0] == "backup") return Backup(db, list, output, error);
-        await using var store = SqliteGameStore.Open(new SqliteStoreOptions { DatabasePath = db });
+        if (list[0] == "backup")
+        {
+            if (postgres)
+            {
+                error.WriteLine("velvora admin: backup copies a SQLite file; back a PostgreSQL database up with its own tools (pg_dump, or the server's base backups)");
+                return 2;
+            }
+            return Backup(db, list, output, error);
+        }
+        IGameStore store;
+        try
+        {
+            store = GameStores.Open(db);
+        }
+        catch (StorageException e)
+        {
+            error.WriteLine("velvora admin: " + e.Message);
+            return 1;
+        }
+        await using var _ = store;
         var now = clock.GetUtcNow().ToUnixTimeSeconds();
         try
         {
@@ -58,6 +79,7 @@ public static partial class AdminTool
                 ("player", "find") => await ShowPlayer(store, null, Take(list, "--udid"), output, error),
                 ("player", "rounds") => await ShowRounds(store, list, output, error),
                 ("check", _) => await Check(store, output),
+                ("migrate", _) => Migrated(store, output),
                 _ => Fail(error, "unknown command: " + string.Join(' ', list)),
             };
         }
@@ -65,6 +87,13 @@ public static partial class AdminTool
         {
             return Fail(error, e.Message);
         }
+    }
+
+    /// <summary>Opening the store migrated it; says to what.</summary>
+    private static int Migrated(IGameStore store, TextWriter output)
+    {
+        output.WriteLine("schema up to date: " + store.Describe());
+        return 0;
     }
 
     private static int Fail(TextWriter error, string message)
