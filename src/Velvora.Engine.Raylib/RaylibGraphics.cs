@@ -187,6 +187,8 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
 
         _shader = null;
         bool clipped = false;
+        var whole = list.View;
+        var clip = whole;
         var cmds = list.Commands;
         for (int i = 0; i < cmds.Length; i++)
         {
@@ -195,15 +197,17 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
             {
                 case DrawKind.Sprite: DrawSprite(in c); break;
                 case DrawKind.Rect: UseShader(null); DrawRect(in c); break;
+                case DrawKind.Text when c.VertexColored && c.Rotation == 0: UseShader(null); DrawGradientText(in c, clip, clipped); break;
                 case DrawKind.Text: UseShader(null); DrawText(in c); break;
                 case DrawKind.Polyline: UseShader(null); DrawPolyline(list.PointsOf(in c), in c); break;
                 case DrawKind.PushClip:
                     Scissor(c.Dest);
+                    clip = c.Dest;
                     clipped = true;
                     break;
                 case DrawKind.PopClip:
-                    if (c.Unclipped) { RL.EndScissorMode(); clipped = false; }
-                    else Scissor(c.Dest);
+                    if (c.Unclipped) { RL.EndScissorMode(); clipped = false; clip = whole; }
+                    else { Scissor(c.Dest); clip = c.Dest; }
                     break;
             }
         }

@@ -64,6 +64,22 @@ public abstract class GameStateTest : IDisposable
         Velvora.Game.UI.LevelReward.ResetStatsForTests();
         Velvora.Game.UI.FreeSpin.ResetStatsForTests();
         Velvora.Game.UI.FreeSpinEnded.ResetStatsForTests();
+        Velvora.Game.UI.Settings.ResetCountsForTests();
+        Velvora.Game.UI.Help.ResetCountsForTests();
+        Velvora.Game.UI.Star.ResetCountsForTests();
+        Velvora.Game.Slots.UIGray.ResetForTests();
+        Velvora.Game.UI.IDCashInfo.ResetStatsForTests();
+        Velvora.Game.UI.IDCashTrans.ResetStatsForTests();
+        Velvora.Game.UI.CouponPanel.ResetStatsForTests();
+        Velvora.Game.Sdk.DesktopCouponService.Presenter = null;
+        Velvora.Game.Sdk.QuorSdkDesktop.Service = new Velvora.Game.Sdk.DesktopCouponService();
+        Velvora.Game.UI.RoundHistory.ResetStatsForTests();
+        Velvora.Game.UI.SessionReminder.ResetStatsForTests();
+        Velvora.Game.UI.RecordsHud.ResetForTests();
+        Velvora.Game.UI.RecordsSettingsRows.LogPath = null;
+        RecordsSettings.ResetForTests();
+        SessionFigures.Reset();
+        AppExit.ResetForTests();
         AudioManager.Instance = null;
         Utils.ResetCachesForTests();
         GameDeploymentSettings.Current = new GameDeploymentSettings

@@ -27,6 +27,9 @@ public sealed class Animator : Component
     public string? CurrentName => _current?.Name;
     public bool IsPlaying => _current != null;
 
+    /// <summary>The current animation runs until stopped (played forever, not for a count of passes).</summary>
+    public bool IsLooping => _current != null && _passesLeft == 0;
+
     public void Add(AnimationClip clip) => _clips[clip.Name] = clip;
 
     public bool Has(string name) => _clips.ContainsKey(name);

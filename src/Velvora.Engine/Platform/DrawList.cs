@@ -23,6 +23,9 @@ public sealed class DrawList
     /// <summary>The points of one polyline command.</summary>
     public ReadOnlySpan<Vector2> PointsOf(in DrawCommand c) => _points.AsSpan(c.PointStart, c.PointCount);
 
+    /// <summary>The command at <paramref name="index"/> for changing it after it was added (mesh modifiers).</summary>
+    public ref DrawCommand At(int index) => ref _commands[index];
+
     /// <summary>
     /// The visible part of canvas space this frame (the reference canvas grown to the window's shape); the
     /// renderer draws exactly this rectangle. Set by the engine before each draw.

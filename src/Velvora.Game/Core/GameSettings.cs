@@ -36,6 +36,9 @@ public static class GameSettings
     public const string BuiltInAttributionDevKey = "VelvoraDesktopDevKey01";
     public const string BuiltInPushAppId = "6f1c2a9e-3b7d-4e58-9a21-c4d0e8b7f135";
     public const string BuiltInCrashAppId = "a1b2c3d4e5";
+    public const string TermsUrl = "terms_url";
+    public const string PrivacyUrl = "privacy_url";
+    public const string StoreUrl = "store_url";
 
     /// <summary>Where a game server serves the attribution endpoints, below its base URL.</summary>
     public const string AttributionPathOnServer = "attribution/";
@@ -67,6 +70,9 @@ public static class GameSettings
         Add(registry, AttributionDevKey, "attribution service developer key, 22 letters and digits", BuiltInAttributionDevKey);
         Add(registry, PushAppId, "push service application id (a UUID)", BuiltInPushAppId);
         Add(registry, CrashAppId, "crash-report service application id, 10 hexadecimal digits", BuiltInCrashAppId);
+        Add(registry, TermsUrl, "terms-of-service page opened from the settings window", GameDeploymentSettings.DefaultTermsUrl);
+        Add(registry, PrivacyUrl, "privacy-policy page opened from the settings window", GameDeploymentSettings.DefaultPrivacyUrl);
+        Add(registry, StoreUrl, "the game's store page, opened after a five-star rating", GameDeploymentSettings.DefaultStoreUrl);
     }
 
     private static void Add(SettingsRegistry r, string name, string description, string? defaultValue = null, SettingKind kind = SettingKind.Text, bool secret = false)
@@ -103,6 +109,9 @@ public static class GameSettings
             AttributionDevKey = Text(settings, AttributionDevKey) ?? d.AttributionDevKey,
             PushAppId = Text(settings, PushAppId) ?? d.PushAppId,
             CrashAppId = Text(settings, CrashAppId) ?? d.CrashAppId,
+            TermsUrl = Text(settings, TermsUrl) ?? d.TermsUrl,
+            PrivacyUrl = Text(settings, PrivacyUrl) ?? d.PrivacyUrl,
+            StoreUrl = Text(settings, StoreUrl) ?? d.StoreUrl,
             DataDirectory = d.DataDirectory ?? UserFolders.DataDirectory(),
         };
     }
@@ -126,6 +135,9 @@ public static class GameSettings
         if (s.CrashAppId.Length != 10 || !s.CrashAppId.All(Uri.IsHexDigit)) list.Add($"{CrashAppId} '{s.CrashAppId}' must be 10 hexadecimal digits");
         CheckUnit(list, DefaultVideoAdUnit, s.DefaultVideoAdUnit);
         CheckUnit(list, DefaultInterAdUnit, s.DefaultInterAdUnit);
+        CheckUrl(list, TermsUrl, s.TermsUrl);
+        CheckUrl(list, PrivacyUrl, s.PrivacyUrl);
+        CheckUrl(list, StoreUrl, s.StoreUrl);
         if (s.VersionCode <= 0) list.Add($"{VersionCode} must be a positive whole number, not {s.VersionCode.ToString(CultureInfo.InvariantCulture)}");
         return list;
     }

@@ -105,6 +105,7 @@ public static class HudBuilder
 
         UiKit.Button(root, "Help", UiKit.Sprite(engine, "btn_help"), HelpPos, hud.OnHelpClick);
         UiKit.Button(root, "Settings", UiKit.Sprite(engine, "btn_settings"), SettingsPos, hud.OnSettingClick);
+        UiKit.Button(root, "Session", UiKit.Sprite(engine, "btn_session"), RecordsHud.SessionButtonPos, RecordsHud.ToggleSession);
 
         var wall = UiKit.Button(root, "Offerwall", UiKit.Sprite(engine, "offerwall"), OfferwallPos, hud.OnOfferwallClick, new Vector2(110, 110));
         hud.offerwall = wall.Object;
@@ -196,17 +197,23 @@ public static class HudBuilder
         hud.linkAd ??= LinkWindowsBuilder.CreateLinkAd(engine, layer);
         hud.bonusGame ??= BonusGameBuilder.CreateBoard(engine, layer);
         hud.bonusAnother ??= BonusGameBuilder.CreateOffer(engine, layer);
-        hud.help ??= PendingWindow.Create(engine, layer, "Help", "help");
-        hud.cash ??= PendingWindow.Create(engine, layer, "Cash", "cash_out");
-        hud.idCash ??= PendingWindow.Create(engine, layer, "IDCash", "cash_out");
-        hud.settings ??= PendingWindow.Create(engine, layer, "Settings", "settings");
+        hud.help ??= Help.Create(engine, layer);
+        hud.cash ??= CashWindowsBuilder.CreateCash(engine, layer);
+        hud.idCash ??= CashWindowsBuilder.CreateIDCash(engine, layer);
+        hud.settings ??= Settings.Create(engine, layer);
+        if (hud.settings is Settings settings && settings.ExtraRowCount == 0 && settings.moreRows is { } moreRows)
+        {
+            settings.AddRow(LookSettingsRows.Build(engine, moreRows));
+            settings.AddRow(RecordsSettingsRows.Build(engine, RowsWidth(moreRows)));
+        }
         hud.lifeAd ??= LifeAd.Create(engine, layer);
         hud.wheel ??= Wheel.Create(engine, layer);
         hud.skill ??= Skill.Create(engine, layer);
         hud.pig ??= Pig.Create(engine, layer);
         hud.luckyBox ??= LuckyBox.Create(engine, layer);
-        hud.star ??= PendingWindow.Create(engine, layer, "Star", "rate_us");
+        hud.star ??= Star.Create(engine, layer);
         hud.levelReward ??= LevelReward.Create(engine, layer);
+        RecordsHud.Build(engine, layer);
         var offers = PendingWindow.Create(engine, layer, "Offerwall", "offerwall");
         Sdk.OfferwallSdk.Presenter = () =>
         {
@@ -307,4 +314,6 @@ public static class HudBuilder
         hud.skillParent = bubble.Object;
         bubble.Object.SetActive(false);
     }
+
+    private static float RowsWidth(SceneObject rows) => rows.Rect.SizeDelta.X;
 }

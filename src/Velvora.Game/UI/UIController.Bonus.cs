@@ -37,7 +37,7 @@ public partial class UIController
         if (bonusProgre is { Object.ActiveSelf: false })
         {
             bonusProgre.Object.SetActive(true);
-            bonusProgre.Play("newAnimation", -1);
+            Presentation.Widgets.SkeletalAnimationExtension.Play(bonusProgre, "newAnimation", -1);
         }
     }
 

@@ -40,7 +40,7 @@ public static class GameEntry
             var dataDir = UserFolders.DataDirectory();
             try
             {
-                s_server = EmbeddedServer.StartAsync(new EmbeddedServerOptions { DataDirectory = dataDir, Clock = serverClock }).GetAwaiter().GetResult();
+                s_server = EmbeddedServer.StartAsync(new EmbeddedServerOptions { DataDirectory = dataDir, Clock = serverClock, CountryOverride = context.Settings.GetString(VelvoraSettings.Country) }).GetAwaiter().GetResult();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.Net.Sockets.SocketException)
             {

@@ -41,6 +41,8 @@ public static class PlayLoop
         using (backend)
         {
             var engine = new GameEngine(backend.Parts, new StopwatchClock(), Resources(backend.Parts, assetRoot));
+            // A mouse: buttons light up under the pointer before they are pressed.
+            engine.Pointer.HoverLooks = true;
             var context = makeContext(false, () => backend.Window.Pacer.Fps);
             try
             {
@@ -54,6 +56,7 @@ public static class PlayLoop
                 {
                     engine.RunFrame();
                     frames++;
+                    if (Velvora.Game.Core.AppExit.Requested) break;
                     if (frames >= target) break;
                     if (moment?.Reached(engine.Time.GameTime) == true) break;
                     if (celebration?.Reached(engine.Time.RealTime) == true) break;
@@ -115,6 +118,7 @@ public static class PlayLoop
                 clock.Advance(pacer.Next(GameEntry.Probe is { Idle: true } ? IdleStep : HeadlessStep));
                 engine.RunFrame();
                 frames++;
+                if (Velvora.Game.Core.AppExit.Requested) break;
                 if (untilFinished && GameEntry.Probe is { Finished: true }) break;
             }
         }

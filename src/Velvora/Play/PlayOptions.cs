@@ -39,6 +39,12 @@ public sealed class PlayOptions
 
     public const int DefaultHeadlessFrames = 120;
 
+    /// <summary>A scene to run on its own instead of the game ("scratch": the scratch card).</summary>
+    public string? Scene { get; private set; }
+
+    /// <summary>With --scene scratch: the share of the card (0..1) that rubs itself off.</summary>
+    public float? ScratchTo { get; private set; }
+
     public static string Usage => """
         velvora — the Velvora slot game
 
@@ -61,6 +67,7 @@ public sealed class PlayOptions
                                     --celebrate-seconds S (default 1) later
           --window-size WxH         open the window (or the headless screen) at W × H pixels, e.g. 1600x1200; the
                                     remembered window size is neither used nor changed
+          --scene scratch           the scratch card on its own (no server); --scratch-to F rubs F (0..1) of it off
           --server URL              game server to play against (same as the "server" setting)
           --settings FILE           settings file (default: the user's config folder, velvora/settings.json)
           --crash-test              fail on a worker thread once the game runs: checks that the crash record is written
@@ -139,6 +146,15 @@ public sealed class PlayOptions
                     break;
                 case "--rounds": o.Rounds = Count(); break;
                 case "--frames": o.Frames = Count(); break;
+                case "--scene":
+                    o.Scene = Value();
+                    if (o.Scene is not null and not "scratch") errors.Add($"--scene knows only 'scratch', not '{o.Scene}'");
+                    break;
+                case "--scratch-to":
+                    var st = Value();
+                    if (st != null && float.TryParse(st, NumberStyles.Float, CultureInfo.InvariantCulture, out var f01) && f01 is >= 0 and <= 1) o.ScratchTo = f01;
+                    else if (st != null) errors.Add($"--scratch-to needs a share from 0 to 1, not '{st}'");
+                    break;
                 default: errors.Add($"unknown option '{args[i]}' (see --help)"); break;
             }
         }
@@ -154,7 +170,7 @@ public sealed class PlayOptions
             errors.Add("--celebrate goes with --screenshot FILE");
         if (o.Hall && (o.ScreenshotFile == null || o.Celebrate != null))
             errors.Add("--hall goes with --screenshot FILE, without --celebrate");
-        if (!o.Headless && (o.Rounds != null || o.Frames != null))
+        if (!o.Headless && o.Scene == null && (o.Rounds != null || o.Frames != null))
             errors.Add("--rounds and --frames go with --headless");
         return o;
     }
