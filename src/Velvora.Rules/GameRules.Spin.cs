@@ -76,8 +76,9 @@ public sealed partial class GameRules
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static bool SameBits(decimal a, decimal b)
     {
-        ref var x = ref Unsafe.As<decimal, DecimalBits>(ref a);
-        ref var y = ref Unsafe.As<decimal, DecimalBits>(ref b);
+        // A bit cast, not a reference: the amounts can stay in registers instead of going through the stack.
+        var x = Unsafe.BitCast<decimal, DecimalBits>(a);
+        var y = Unsafe.BitCast<decimal, DecimalBits>(b);
         return x.Low == y.Low && x.Flags == y.Flags && x.High == y.High;
     }
 

@@ -187,8 +187,17 @@ public sealed partial class GameRules(GameConfig config, IRandomSource random)
     // ---- lives -------------------------------------------------------------------------------------------------
 
     /// <summary>Lives counted by the clock (before the maximum), as the client counts them.</summary>
-    internal static long Counted(LivesState l, long now) =>
-        l.Cooldown <= 0 ? 0 : (long)System.Math.Floor((now - l.Timestamp) / (double)l.Cooldown);
+    internal static long Counted(LivesState l, long now)
+    {
+        long cooldown = l.Cooldown;
+        if (cooldown <= 0) return 0;
+        var elapsed = now - l.Timestamp;
+        // Every spin asks; mostly less than one cool-down has passed, which needs no division. Below 2^52 the
+        // integer quotient is what flooring the double one gives; beyond, the double one is kept as it was.
+        if ((ulong)elapsed < (ulong)cooldown) return 0;
+        if ((ulong)elapsed < 1UL << 52) return elapsed / cooldown;
+        return (long)System.Math.Floor(elapsed / (double)cooldown);
+    }
 
     public static int LivesAt(GameConfig cfg, PlayerState s, long now) => LivesOf(cfg, s, Counted(s.Lives, now));
 

@@ -57,6 +57,8 @@ public static class Simulator
         var workers = new Worker[threads];
         var seconds = new double[threads];
         var clock = Stopwatch.StartNew();
+        // Opened before the workers start, so its first collection stops no one.
+        using var quiet = new QuietHeap(options.Spins);
         var list = new Thread[threads];
         for (var t = 0; t < threads; t++)
         {
@@ -79,8 +81,10 @@ public static class Simulator
             }) { IsBackground = true, Name = $"sim-{t}" };
             list[t].Start();
         }
-        foreach (var th in list) th.Join();
+        foreach (var th in list)
+            while (!th.Join(50)) quiet.Keep();
         clock.Stop();
+        quiet.Dispose();
         threadSeconds = seconds;
 
         var total = new Tally();
