@@ -50,3 +50,21 @@ public class LivesClockTests
         }
     }
 }
+
+/// <summary>The next day boundary a reused call looks up is the first of the listed ones, in plain and summer-time zones.</summary>
+public class NextDayBoundaryTests
+{
+    [Theory]
+    [InlineData("Asia/Jakarta")]
+    [InlineData("UTC")]
+    [InlineData("America/New_York")]
+    [InlineData("Australia/Lord_Howe")]   // half-hour summer time
+    public void The_next_boundary_is_the_first_listed_one(string zone)
+    {
+        var cfg = Fixtures.With(n => n["day"]!["time_zone"] = zone);
+        // Every hour of a year (both summer-time changes), and a second either side of each.
+        for (long now = 1_767_225_600; now < 1_767_225_600 + 366L * 86400; now += 3600)
+            foreach (var t in new[] { now, now - 1, now + 1 })
+                Assert.Equal(GameRules.DayBoundaries(cfg, t, 1)[0], GameRules.NextBoundary(cfg, t));
+    }
+}
