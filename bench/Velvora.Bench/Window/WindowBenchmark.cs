@@ -19,7 +19,7 @@ namespace Velvora.Bench.Window;
 /// pop-in, window, celebration). Beside it, in the same process and the same window, the comparators: a bare raylib
 /// loop that draws one 1920 × 1080 texture (the floor), the backend drawing four sprites (its fixed cost), and the
 /// bunnymark ceiling. Needs a display (Xvfb in CI).
-/// "window [--rounds 40] [--warmup-rounds 3] [--minutes M] [--fps 60] [--floor-frames 600] [--rss-every 60] [--no-bunnymark]"
+/// "window [--rounds 40] [--warmup-rounds 3] [--minutes M] [--fps 60] [--floor-frames 600] [--rss-every 60] [--no-bunnymark] [--no-prefetch]"
 /// </summary>
 public sealed class WindowBenchmark : IWholeBenchmark
 {
@@ -35,7 +35,7 @@ public sealed class WindowBenchmark : IWholeBenchmark
     {
         int rounds = 40, warmupRounds = 3, fps = 60, floorFrames = 600;
         double minutes = 0, rssEvery = 60;
-        bool bunnymark = true;
+        bool bunnymark = true, prefetch = true;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -48,6 +48,7 @@ public sealed class WindowBenchmark : IWholeBenchmark
                 case "--floor-frames": floorFrames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--rss-every": rssEvery = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--no-bunnymark": bunnymark = false; break;
+                case "--no-prefetch": prefetch = false; break;
                 default: Console.Error.WriteLine($"window: unknown option {args[i]}"); return 2;
             }
         }
@@ -68,7 +69,7 @@ public sealed class WindowBenchmark : IWholeBenchmark
         Log.MinLevel = LogLevel.Warning;
         try
         {
-            return Session(processStart, rounds, warmupRounds, minutes, fps, floorFrames, rssEvery, bunnymark);
+            return Session(processStart, rounds, warmupRounds, minutes, fps, floorFrames, rssEvery, bunnymark, prefetch);
         }
         finally
         {
@@ -76,15 +77,20 @@ public sealed class WindowBenchmark : IWholeBenchmark
         }
     }
 
-    private static int Session(DateTime processStart, int rounds, int warmupRounds, double minutes, int fps, int floorFrames, double rssEvery, bool bunnymark)
+    private static int Session(DateTime processStart, int rounds, int warmupRounds, double minutes, int fps, int floorFrames, double rssEvery, bool bunnymark, bool prefetch)
     {
+        double openedAt = Since(processStart);
         using var backend = RaylibBackend.Open(new RaylibOptions { Title = "Velvora window bench", TargetFps = fps, Audio = true, WindowSizeFile = null });
+        // As the game's window does (see PlayLoop.RunWindow); --no-prefetch measures without it.
+        if (prefetch && AssetRoot.Find() is { } root) backend.Graphics.PrefetchImages(StartupImages.For(root));
         var registry = VelvoraSettings.CreateRegistry();
         GameSettings.Register(registry);
         var loaded = SettingsLoader.Load(registry, Array.Empty<string>(), Environment.GetEnvironmentVariable, UserFolders.SettingsFile());
         var context = new PlayContext(loaded.Settings, false, () => backend.Window.Pacer.Fps) { RoundsWanted = rounds };
         var resources = new ResourceLoader(backend.Parts.Graphics, backend.Parts.Audio, AssetRoot.Find());
         var engine = new GameEngine(backend.Parts, new StopwatchClock(), resources);
+        double windowAt = Since(processStart), startedAt = 0;
+        var slowLoading = new List<(long Frame, double Ms)>();
         Console.WriteLine($"window {backend.Window.Width} x {backend.Window.Height}, canvas {Canvas.Width} x {Canvas.Height}, target fps {(fps == 0 ? "uncapped" : fps)}, "
                           + $"audio {(backend.Audio != null ? "on" : "off (no device)")}, load average {LoadAverage()}, {Environment.ProcessorCount} cores");
 
@@ -96,11 +102,12 @@ public sealed class WindowBenchmark : IWholeBenchmark
         long loadingFrames = 0;
         var playWatch = new Stopwatch();
         double nextRss = 0;
-        var rssSamples = new List<(double Minutes, long Rss, long Heap)>(256);
+        var rssSamples = new List<(double Minutes, long Rss, long Anon, long Heap, long Committed)>(256);
         int exit = 0;
         try
         {
             GameEntry.Start(engine, context);
+            startedAt = Since(processStart);
             UIBase? lastTop = null;
             double popInUntil = -1;
             bool first = true;
@@ -114,8 +121,10 @@ public sealed class WindowBenchmark : IWholeBenchmark
                 engine.RunFrame();
                 long t1 = Stopwatch.GetTimestamp();
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
-                // The pacer's own figure leaves out its sleep; uncapped, the whole frame counts.
-                double ms = fps > 0 ? backend.Window.Pacer.LastWorkSeconds * 1000 : Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+                // The pacer's own figure leaves out its sleep (but runs from the end of the frame before, so the first
+                // frame would count the whole start-up); uncapped, the whole frame counts.
+                double ms = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+                if (fps > 0) ms = Math.Min(ms, backend.Window.Pacer.LastWorkSeconds * 1000);
                 if (first)
                 {
                     first = false;
@@ -129,6 +138,7 @@ public sealed class WindowBenchmark : IWholeBenchmark
                     state = State.Loading;
                     loadingFrames++;
                     if (ms > maxLoadingMs) maxLoadingMs = ms;
+                    if (ms > 50) slowLoading.Add((loadingFrames, ms));
                 }
                 else
                 {
@@ -156,7 +166,7 @@ public sealed class WindowBenchmark : IWholeBenchmark
                 if (rssStart == 0) rssStart = Rss();
                 if (playWatch.IsRunning && playWatch.Elapsed.TotalSeconds >= nextRss)
                 {
-                    rssSamples.Add((playWatch.Elapsed.TotalMinutes, Rss(), GC.GetTotalMemory(false)));
+                    rssSamples.Add((playWatch.Elapsed.TotalMinutes, Rss(), Rss("RssAnon:"), GC.GetTotalMemory(false), GC.GetGCMemoryInfo().TotalCommittedBytes));
                     nextRss += rssEvery;
                 }
                 if (probe is { Finished: true }) break;
@@ -178,14 +188,16 @@ public sealed class WindowBenchmark : IWholeBenchmark
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"start-up: first frame {firstFrameSeconds:0.000} s after process start, playable {playableSeconds:0.000} s "
             + $"({playableSeconds / (100.0 / 60):0.00} x the 100-frame floor of 1.667 s), {loadingFrames} loading frames, longest {maxLoadingMs:0.0} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  bench ready {openedAt:0.000} s, window open {windowAt:0.000} s, game and embedded server started {startedAt:0.000} s; loading frames over 50 ms: {string.Join(", ", slowLoading.Select(f => $"#{f.Frame} {f.Ms:0}"))}"));
         Console.WriteLine(FrameStats.Header);
         foreach (var s in stats)
             if (s.Frames > 0) Console.WriteLine(s.Line());
         Console.WriteLine($"resident memory: {Mb(rssStart)} MB at the first frame, {Mb(rssAfterWarmup)} MB after warm-up, {Mb(rssEnd)} MB at the end; managed heap {Mb(GC.GetTotalMemory(false))} MB");
         if (rssSamples.Count > 1)
         {
-            Console.WriteLine("  minutes    RSS MB   heap MB");
-            foreach (var (m, r, h) in rssSamples) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {m,7:0.0} {Mb(r),9} {Mb(h),9}"));
+            Console.WriteLine("  minutes    RSS MB  anon MB   heap MB  GC committed MB");
+            foreach (var (m, r, a, h, c) in rssSamples) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {m,7:0.0} {Mb(r),9} {Mb(a),8} {Mb(h),9} {Mb(c),9}"));
         }
 
         // Comparators, same window, same process, right after the session.
@@ -206,6 +218,8 @@ public sealed class WindowBenchmark : IWholeBenchmark
         Console.WriteLine($"load average at the end: {LoadAverage()}");
         return exit;
     }
+
+    private static double Since(DateTime processStart) => (DateTime.UtcNow - processStart).TotalSeconds;
 
     private static State Classify()
     {
@@ -312,13 +326,13 @@ public sealed class WindowBenchmark : IWholeBenchmark
         return new Floor(times[frames / 2], times[(int)(frames * 0.99)]);
     }
 
-    internal static long Rss()
+    internal static long Rss(string field = "VmRSS:")
     {
         try
         {
             foreach (var line in File.ReadLines("/proc/self/status"))
-                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
-                    return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture) * 1024;
+                if (line.StartsWith(field, StringComparison.Ordinal))
+                    return long.Parse(line.AsSpan(field.Length).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture) * 1024;
         }
         catch (IOException) { }
         return Environment.WorkingSet;

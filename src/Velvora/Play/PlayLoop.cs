@@ -36,6 +36,8 @@ public static class PlayLoop
         }
         using (backend)
         {
+            // Decoding the art on a worker overlaps the server's start and keeps the loading frames short.
+            if (AssetRoot.Find(assetRoot) is { } root) backend.Graphics.PrefetchImages(StartupImages.For(root));
             var engine = new GameEngine(backend.Parts, new StopwatchClock(), Resources(backend.Parts, assetRoot));
             var context = makeContext(false, () => backend.Window.Pacer.Fps);
             try
