@@ -20,6 +20,7 @@ namespace Velvora.Bench.Window;
 /// loop that draws one 1920 × 1080 texture (the floor), the backend drawing four sprites (its fixed cost), and the
 /// bunnymark ceiling. Needs a display (Xvfb in CI).
 /// "window [--rounds 40] [--warmup-rounds 3] [--minutes M] [--fps 60] [--floor-frames 600] [--rss-every 60] [--no-bunnymark] [--no-prefetch]"
+/// (--no-prefetch: the start-up as it was, server started before the first frame and art decoded on the main thread)
 /// </summary>
 public sealed class WindowBenchmark : IWholeBenchmark
 {
@@ -80,13 +81,17 @@ public sealed class WindowBenchmark : IWholeBenchmark
     private static int Session(DateTime processStart, int rounds, int warmupRounds, double minutes, int fps, int floorFrames, double rssEvery, bool bunnymark, bool prefetch)
     {
         double openedAt = Since(processStart);
-        using var backend = RaylibBackend.Open(new RaylibOptions { Title = "Velvora window bench", TargetFps = fps, Audio = true, WindowSizeFile = null });
-        // As the game's window does (see PlayLoop.RunWindow); --no-prefetch measures without it.
-        if (prefetch && AssetRoot.Find() is { } root) backend.Graphics.PrefetchImages(StartupImages.For(root));
+        // As the game's window does (see PlayLoop.RunWindow): the embedded server starts while the window opens.
+        RaylibBackend? opened = null;
         var registry = VelvoraSettings.CreateRegistry();
         GameSettings.Register(registry);
         var loaded = SettingsLoader.Load(registry, Array.Empty<string>(), Environment.GetEnvironmentVariable, UserFolders.SettingsFile());
-        var context = new PlayContext(loaded.Settings, false, () => backend.Window.Pacer.Fps) { RoundsWanted = rounds };
+        var context = new PlayContext(loaded.Settings, false, () => opened?.Window.Pacer.Fps ?? 0) { RoundsWanted = rounds };
+        if (prefetch) GameEntry.Prestart(context);
+        using var backend = RaylibBackend.Open(new RaylibOptions { Title = "Velvora window bench", TargetFps = fps, Audio = true, WindowSizeFile = null });
+        opened = backend;
+        // --no-prefetch measures the start-up without the early server and the decoding worker.
+        if (prefetch && AssetRoot.Find() is { } root) backend.Graphics.PrefetchImages(StartupImages.For(root));
         var resources = new ResourceLoader(backend.Parts.Graphics, backend.Parts.Audio, AssetRoot.Find());
         var engine = new GameEngine(backend.Parts, new StopwatchClock(), resources);
         double windowAt = Since(processStart), startedAt = 0;

@@ -20,7 +20,10 @@ public static class PlayLoop
     /// <summary>The window: frames until the user closes it, or until the screenshot is taken.</summary>
     public static int RunWindow(PlayOptions options, PlayContextFactory makeContext, string? assetRoot, string? fontPath, int fps)
     {
-        RaylibBackend backend;
+        RaylibBackend? backend = null;
+        // The context (and with it the embedded server) first: the server starts while the window opens.
+        var context = makeContext(false, () => backend?.Window.Pacer.Fps ?? 0);
+        GameEntry.Prestart(context);
         try
         {
             backend = RaylibBackend.Open(new RaylibOptions
@@ -31,6 +34,7 @@ public static class PlayLoop
         }
         catch (InvalidOperationException e)
         {
+            GameEntry.Stop();
             Console.Error.WriteLine($"velvora: {e.Message}");
             return 1;
         }
@@ -39,7 +43,6 @@ public static class PlayLoop
             // Decoding the art on a worker overlaps the server's start and keeps the loading frames short.
             if (AssetRoot.Find(assetRoot) is { } root) backend.Graphics.PrefetchImages(StartupImages.For(root));
             var engine = new GameEngine(backend.Parts, new StopwatchClock(), Resources(backend.Parts, assetRoot));
-            var context = makeContext(false, () => backend.Window.Pacer.Fps);
             try
             {
                 if (!TryStart(engine, context)) return 1;
