@@ -19,8 +19,9 @@ namespace Velvora.Bench.Window;
 /// pop-in, window, celebration). Beside it, in the same process and the same window, the comparators: a bare raylib
 /// loop that draws one 1920 × 1080 texture (the floor), the backend drawing four sprites (its fixed cost), and the
 /// bunnymark ceiling. Needs a display (Xvfb in CI).
-/// "window [--rounds 40] [--warmup-rounds 3] [--minutes M] [--fps 60] [--floor-frames 600] [--rss-every 60] [--no-bunnymark] [--no-prefetch]"
-/// (--no-prefetch: the start-up as it was, server started before the first frame and art decoded on the main thread)
+/// "window [--rounds 40] [--warmup-rounds 3] [--minutes M] [--fps 60] [--floor-frames 600] [--rss-every 60] [--no-bunnymark] [--no-prefetch] [--alloc-profile]"
+/// (--alloc-profile: main-thread allocations by type after the warm-up, sampled by the runtime; it perturbs the
+/// bytes-per-frame figures, so it is off by default. --no-prefetch: the start-up as it was, server started before the first frame and art decoded on the main thread)
 /// </summary>
 public sealed class WindowBenchmark : IWholeBenchmark
 {
@@ -36,7 +37,7 @@ public sealed class WindowBenchmark : IWholeBenchmark
     {
         int rounds = 40, warmupRounds = 3, fps = 60, floorFrames = 600;
         double minutes = 0, rssEvery = 60;
-        bool bunnymark = true, prefetch = true;
+        bool bunnymark = true, prefetch = true, allocProfile = false;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -50,6 +51,7 @@ public sealed class WindowBenchmark : IWholeBenchmark
                 case "--rss-every": rssEvery = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--no-bunnymark": bunnymark = false; break;
                 case "--no-prefetch": prefetch = false; break;
+                case "--alloc-profile": allocProfile = true; break;
                 default: Console.Error.WriteLine($"window: unknown option {args[i]}"); return 2;
             }
         }
@@ -70,7 +72,8 @@ public sealed class WindowBenchmark : IWholeBenchmark
         Log.MinLevel = LogLevel.Warning;
         try
         {
-            return Session(processStart, rounds, warmupRounds, minutes, fps, floorFrames, rssEvery, bunnymark, prefetch);
+            using var sampler = allocProfile ? new AllocationSampler() : null;
+            return Session(processStart, rounds, warmupRounds, minutes, fps, floorFrames, rssEvery, bunnymark, prefetch, sampler);
         }
         finally
         {
@@ -78,7 +81,7 @@ public sealed class WindowBenchmark : IWholeBenchmark
         }
     }
 
-    private static int Session(DateTime processStart, int rounds, int warmupRounds, double minutes, int fps, int floorFrames, double rssEvery, bool bunnymark, bool prefetch)
+    private static int Session(DateTime processStart, int rounds, int warmupRounds, double minutes, int fps, int floorFrames, double rssEvery, bool bunnymark, bool prefetch, AllocationSampler? sampler)
     {
         double openedAt = Since(processStart);
         // As the game's window does (see PlayLoop.RunWindow): the embedded server starts while the window opens.
@@ -159,7 +162,11 @@ public sealed class WindowBenchmark : IWholeBenchmark
                     if (player.rounds < warmupRounds) state = State.WarmUp;
                     else if (top != null) state = now < popInUntil ? State.PopIn : State.Window;
                     else state = Classify();
-                    if (state != State.WarmUp && rssAfterWarmup == 0) rssAfterWarmup = Rss();
+                    if (state != State.WarmUp && rssAfterWarmup == 0)
+                    {
+                        rssAfterWarmup = Rss();
+                        sampler?.Watch(OsThreadId());
+                    }
                 }
                 var st = stats[(int)state];
                 st.Add(ms, bytes, engine.DrawList.Count, Batches(engine.DrawList));
@@ -198,6 +205,7 @@ public sealed class WindowBenchmark : IWholeBenchmark
         Console.WriteLine(FrameStats.Header);
         foreach (var s in stats)
             if (s.Frames > 0) Console.WriteLine(s.Line());
+        sampler?.Report(Console.Out);
         Console.WriteLine($"resident memory: {Mb(rssStart)} MB at the first frame, {Mb(rssAfterWarmup)} MB after warm-up, {Mb(rssEnd)} MB at the end; managed heap {Mb(GC.GetTotalMemory(false))} MB");
         if (rssSamples.Count > 1)
         {
@@ -341,6 +349,17 @@ public sealed class WindowBenchmark : IWholeBenchmark
         }
         catch (IOException) { }
         return Environment.WorkingSet;
+    }
+
+    /// <summary>This thread's id as the OS knows it (what runtime events carry).</summary>
+    private static ulong OsThreadId()
+    {
+        try
+        {
+            var target = Directory.ResolveLinkTarget("/proc/thread-self", false)?.ToString() ?? "";
+            return ulong.TryParse(Path.GetFileName(target), NumberStyles.None, CultureInfo.InvariantCulture, out var tid) ? tid : 0;
+        }
+        catch (IOException) { return 0; }
     }
 
     private static string Mb(long bytes) => (bytes / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture);
