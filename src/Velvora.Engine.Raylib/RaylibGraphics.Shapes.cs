@@ -5,11 +5,16 @@ using RL = Raylib_cs.Raylib;
 
 namespace Velvora.Engine.Raylib;
 
-public sealed partial class RaylibGraphics
+public sealed unsafe partial class RaylibGraphics
 {
     private static void DrawRect(in DrawCommand c)
     {
         if (c.Dest.Width <= 0 || c.Dest.Height <= 0 || c.Color.A <= 0) return;
+        if (c.VertexColored)
+        {
+            DrawColoredQuad(in c, null);
+            return;
+        }
         float px = c.Pivot.X * c.Dest.Width, py = c.Pivot.Y * c.Dest.Height;
         RL.DrawRectanglePro(new Rectangle(c.Dest.X + px, c.Dest.Y + py, c.Dest.Width, c.Dest.Height), new Vector2(px, py), c.Rotation, ToColor(c.Color));
     }

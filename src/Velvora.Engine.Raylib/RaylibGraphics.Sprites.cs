@@ -30,6 +30,12 @@ public sealed unsafe partial class RaylibGraphics
         var src = c.Source;
         float w = c.Dest.Width, h = c.Dest.Height;
         float px = c.Pivot.X * w, py = c.Pivot.Y * h;
+        if (c.VertexColored && c.Fill == FillMethod.None && c.Border.IsZero)
+        {
+            DrawColoredQuad(in c, tex);
+            return;
+        }
+        if (c.VertexColored) tint = ToColor(Color4.Lerp(c.ColorTL, c.ColorBR, 0.5f));
         if (c.Fill == FillMethod.None && c.Border.IsZero)
         {
             var s = new Rectangle(src.X, src.Y, c.FlipX ? -src.Width : src.Width, c.FlipY ? -src.Height : src.Height);

@@ -101,9 +101,13 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
         return f is { } font ? Own(new RaylibFont([font], false, Path.GetFileNameWithoutExtension(path), owned: true)) : null;
     }
 
-    /// <summary>Rasterises the font at three sizes (32, 64, 128 px); drawing picks the nearest larger one.</summary>
+    /// <summary>
+    /// Rasterises the font at three sizes (32, 64, 128 px); drawing picks the nearest larger one. A bitmap font
+    /// (".fnt" with its atlas beside it) is taken as it was drawn, scaled with mipmaps.
+    /// </summary>
     public FontHandle? LoadScalableFont(string path)
     {
+        if (path.EndsWith(".fnt", StringComparison.OrdinalIgnoreCase)) return LoadBitmapFont(path);
         var atlases = new List<Font>(3);
         foreach (var size in ScalableSizes)
         {
@@ -118,6 +122,20 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
     }
 
     private static readonly int[] ScalableSizes = [32, 64, 128];
+
+    private FontHandle? LoadBitmapFont(string path)
+    {
+        if (!File.Exists(path)) return null;
+        var font = RL.LoadFont(path);
+        if (font.GlyphCount <= 0 || font.Texture.Id == RL.GetFontDefault().Texture.Id)
+        {
+            Log.Warn("raylib", $"bitmap font '{path}' could not be loaded");
+            return null;
+        }
+        RL.GenTextureMipmaps(ref font.Texture);
+        RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return Own(new RaylibFont([font], true, Path.GetFileNameWithoutExtension(path), owned: true));
+    }
 
     private static Font? LoadAtlas(string path, int size)
     {
@@ -160,6 +178,8 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
 
         _shader = null;
         bool clipped = false;
+        var whole = new RectF(0, 0, Canvas.Width, Canvas.Height);
+        var clip = whole;
         var cmds = list.Commands;
         for (int i = 0; i < cmds.Length; i++)
         {
@@ -168,15 +188,17 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
             {
                 case DrawKind.Sprite: DrawSprite(in c); break;
                 case DrawKind.Rect: UseShader(null); DrawRect(in c); break;
+                case DrawKind.Text when c.VertexColored && c.Rotation == 0: UseShader(null); DrawGradientText(in c, clip, clipped); break;
                 case DrawKind.Text: UseShader(null); DrawText(in c); break;
                 case DrawKind.Polyline: UseShader(null); DrawPolyline(list.PointsOf(in c), in c); break;
                 case DrawKind.PushClip:
                     Scissor(c.Dest);
+                    clip = c.Dest;
                     clipped = true;
                     break;
                 case DrawKind.PopClip:
-                    if (c.Unclipped) { RL.EndScissorMode(); clipped = false; }
-                    else Scissor(c.Dest);
+                    if (c.Unclipped) { RL.EndScissorMode(); clipped = false; clip = whole; }
+                    else { Scissor(c.Dest); clip = c.Dest; }
                     break;
             }
         }

@@ -22,6 +22,11 @@ public sealed class RaylibInput : IInputSource
         (KeyboardKey.Home, Key.Home, false),
         (KeyboardKey.End, Key.End, false),
         (KeyboardKey.Tab, Key.Tab, false),
+        (KeyboardKey.Minus, Key.Minus, true),
+        (KeyboardKey.KpSubtract, Key.Minus, true),
+        (KeyboardKey.Equal, Key.Plus, true),
+        (KeyboardKey.KpAdd, Key.Plus, true),
+        (KeyboardKey.R, Key.R, false),
     ];
 
     private readonly RaylibGraphics _graphics;

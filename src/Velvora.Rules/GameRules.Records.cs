@@ -190,6 +190,17 @@ public sealed partial class GameRules
             Adjoe = new Dictionary<string, string>(_cfg.Offerwall),
             Cash = BuildCashOffers(ctx),
             LevelReward = [.. _cfg.Level.Rewards],
+            PayTable = new PayTableConfig
+            {
+                Pays = _cfg.PayTable.ToDictionary(p => p.Key, p => new List<long>(p.Value)),
+                Dollar = [.. _cfg.Dollar.Pays],
+                FreeSpins = [.. _cfg.FreeSpins.Awards],
+                Lines = [.. _cfg.LineTexts],
+                // The spin opens the board at three BONUS symbols.
+                BonusSymbols = 3,
+                LinkCoins = _cfg.Link.MinCoins,
+                LinkRespins = _cfg.Link.Respins,
+            },
         };
         foreach (var p in _cfg.Bonus.Prizes) bean.Bonus.Add(p.ToRecord());
         foreach (var m in _cfg.Multiple) bean.Multiple.Add(new Multiple { Order = m.Order, Type = m.Type, Amount = m.Amount });

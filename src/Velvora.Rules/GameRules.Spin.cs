@@ -125,11 +125,12 @@ public sealed partial class GameRules
         var stops = reels.Stops;
         _ = lengths[4];
         _ = offsets[4];
-        var i0 = offsets[0] + rng.Next(lengths[0]);
-        var i1 = offsets[1] + rng.Next(lengths[1]);
-        var i2 = offsets[2] + rng.Next(lengths[2]);
-        var i3 = offsets[3] + rng.Next(lengths[3]);
-        var i4 = offsets[4] + rng.Next(lengths[4]);
+        rng.Next5(lengths[0], lengths[1], lengths[2], lengths[3], lengths[4], out var r0, out var r1, out var r2, out var r3, out var r4);
+        var i0 = offsets[0] + r0;
+        var i1 = offsets[1] + r1;
+        var i2 = offsets[2] + r2;
+        var i3 = offsets[3] + r3;
+        var i4 = offsets[4] + r4;
         var counts = Show(grid, 0, in stops[i0]) + Show(grid, 1, in stops[i1]) + Show(grid, 2, in stops[i2])
             + Show(grid, 3, in stops[i3]) + Show(grid, 4, in stops[i4]);
         call.Hits = LineEvaluator.Evaluate(_cfg, reels, i0, i1, i2, i3, i4, grid, call.HitLine, call.HitLen, call.HitSym, call.HitPay, out lineChips);
@@ -194,8 +195,20 @@ public sealed partial class GameRules
         var effects = _cfg.SkillEffectById;
         var effect = (uint)skillId < (uint)effects.Length ? effects[skillId] : 0;
         var skillValue = effect != 0 ? _cfg.SkillValueById[skillId] : 0;
-        if (effect == GameConfig.SkillChipsMultiplier) lineChips *= skillValue;
-        else if (effect == GameConfig.SkillChipsPercent) lineChips += lineChips * skillValue / 100;
+        call.Dollars = dollars;
+        call.FreeSymbols = freeSymbols;
+        if (effect == GameConfig.SkillChipsMultiplier)
+        {
+            var raw = lineChips;
+            lineChips *= skillValue;
+            call.SkillChips = lineChips - raw;
+        }
+        else if (effect == GameConfig.SkillChipsPercent)
+        {
+            var extra = lineChips * skillValue / 100;
+            lineChips += extra;
+            call.SkillChips = extra;
+        }
 
         if (lineChips != 0)
         {
@@ -209,7 +222,12 @@ public sealed partial class GameRules
         if (dollars >= 3)
         {
             money = _cfg.DollarPays[dollars];
-            if (effect == GameConfig.SkillMoneyMultiplier) money *= skillValue;
+            if (effect == GameConfig.SkillMoneyMultiplier)
+            {
+                var raw = money;
+                money *= skillValue;
+                call.SkillMoney = money - raw;
+            }
             wonMoney = money != 0;
         }
         if (wonMoney)
@@ -283,6 +301,7 @@ public sealed partial class GameRules
     /// <summary>A link re-spin: only free cells spin; a new coin locks and restores the re-spins.</summary>
     private void Respin(PlayerState s, LinkRound link, Call call)
     {
+        if (_seeded is { } seeded) { RespinSeeded(seeded, s, link, call); return; }
         var capped = MoneyCapped(s, call);
         var grid = s.Grid;
         var locked = link.Locked;
@@ -310,6 +329,48 @@ public sealed partial class GameRules
                 free++;
             }
         }
+        link.Progress = free == 0 ? 0 : landed ? _cfg.Link.Respins : link.Progress - 1;
+    }
+
+    /// <summary><see cref="Respin"/> for the seeded source: the same draws, with its state in registers for the whole re-spin.</summary>
+    private void RespinSeeded(SeededRandomSource rng, PlayerState s, LinkRound link, Call call)
+    {
+        var capped = MoneyCapped(s, call);
+        var grid = s.Grid;
+        var locked = link.Locked;
+        var chance = _cfg.Link.RespinCoinChance;
+        var symbols = _cfg.RespinCoinSymbols;
+        var cumulative = _cfg.RespinCoinCumulative;
+        var landed = false;
+        var free = 0;
+        _ = grid[14];
+        _ = locked[14];
+        rng.Load(out var s0, out var s1, out var s2, out var s3);
+        for (var i = 0; i < 15; i++)
+        {
+            if (locked[i] != 0) { grid[i] = locked[i]; continue; }
+            var coin = 0;
+            if (SeededRandomSource.NextLocal(rng, ref s0, ref s1, ref s2, ref s3, 10000) < chance)
+            {
+                var r = SeededRandomSource.NextLocal(rng, ref s0, ref s1, ref s2, ref s3, cumulative[^1]);
+                var k = 0;
+                while (cumulative[k] <= r) k++;
+                coin = symbols[k];
+                if (capped && Symbols.IsMoneyCoin(coin)) coin = 0;
+            }
+            if (coin != 0)
+            {
+                locked[i] = coin;
+                grid[i] = coin;
+                landed = true;
+            }
+            else
+            {
+                grid[i] = Symbols.FirstNormal + SeededRandomSource.NextLocal(rng, ref s0, ref s1, ref s2, ref s3, Symbols.LastNormal);
+                free++;
+            }
+        }
+        rng.Store(s0, s1, s2, s3);
         link.Progress = free == 0 ? 0 : landed ? _cfg.Link.Respins : link.Progress - 1;
     }
 

@@ -36,11 +36,17 @@ public sealed partial class GameRules(GameConfig config, IRandomSource random)
         /// <summary>The round a call just closed, for the answer.</summary>
         public object? Ended;
         public bool BuildData = true;
+        /// <summary>Off in the simulator, which reads balances, not the ledger.</summary>
+        public bool KeepLedger = true;
         /// <summary>A copy taken before a day rollover, to put back if the call is then refused.</summary>
         public PlayerState? Backup;
         public long ChipsWon;
         public decimal MoneyWon;
         public int Hits;
+        // What the last spin showed and what an active skill added, for the simulator's breakdown.
+        public int Dollars, FreeSymbols;
+        public long SkillChips;
+        public decimal SkillMoney;
         // The last day window seen by a reused call, so the day zone is consulted once a day, not once a spin.
         public long DayFrom = long.MaxValue, DayTo = long.MinValue;
         public int DayKey;
@@ -55,6 +61,10 @@ public sealed partial class GameRules(GameConfig config, IRandomSource random)
             ChipsWon = 0;
             MoneyWon = 0;
             Hits = 0;
+            Dollars = 0;
+            FreeSymbols = 0;
+            SkillChips = 0;
+            SkillMoney = 0;
             Ended = null;
         }
     }
@@ -75,14 +85,14 @@ public sealed partial class GameRules(GameConfig config, IRandomSource random)
     {
         if (amount == 0) return;
         s.Chips = checked(s.Chips + amount);
-        call.Ledger.Add(new LedgerEntry(Currency.Chips, amount, reason));
+        if (call.KeepLedger) call.Ledger.Add(new LedgerEntry(Currency.Chips, amount, reason));
     }
 
     internal static void AddMoney(PlayerState s, Call call, decimal amount, string reason)
     {
         if (amount == 0) return;
         s.Money += amount;
-        call.Ledger.Add(new LedgerEntry(Currency.Money, amount, reason));
+        if (call.KeepLedger) call.Ledger.Add(new LedgerEntry(Currency.Money, amount, reason));
     }
 
     /// <summary>Grants a configured prize: money, chips or lives.</summary>

@@ -51,10 +51,31 @@ public sealed class ServerOptions
     /// <summary>Path prefix of the ad network's conversion endpoint ("v1/events" follows).</summary>
     public string ConversionPrefix { get; init; } = "/adnetwork/";
 
+    /// <summary>Lowest level written to the JSON log: trace, debug, info, warning, error or none. Each request's line is info.</summary>
+    public string LogLevel { get; init; } = "info";
+    /// <summary>Where the JSON log lines go (standard output when none); ignored when the host gives its own logging.</summary>
+    public Stream? LogOutput { get; init; }
+    /// <summary>
+    /// Addresses or networks (CIDR) of reverse proxies whose X-Forwarded-For is believed, separated by commas.
+    /// Empty: the connection's address is the client's, whatever a header says.
+    /// </summary>
+    public string TrustedProxies { get; init; } = "";
+    /// <summary>PEM certificate (and its key file) for https:// addresses.</summary>
+    public string? TlsCertificate { get; init; }
+    public string? TlsKey { get; init; }
+
     public void Validate()
     {
-        if (!Security.KeyText.IsAlphanumeric(AuthKey, 16))
-            throw new InvalidOperationException("a signing key (at least 16 letters and digits) is required; set VELVORA_AUTH_KEY");
+        if (!Security.KeyText.IsKey(AuthKey, Security.KeyText.AuthKeyLength))
+            throw new InvalidOperationException($"a signing key of exactly {Security.KeyText.AuthKeyLength} letters and digits is required; set VELVORA_AUTH_KEY");
+        if (AttributionAppKey.Length > 0 && !Security.KeyText.IsKey(AttributionAppKey, Security.KeyText.AttributionAppKeyLength))
+            throw new InvalidOperationException($"the attribution app key must be exactly {Security.KeyText.AttributionAppKeyLength} letters and digits");
+        if (AttributionSecretKey.Length > 0 && !Security.KeyText.IsKey(AttributionSecretKey, Security.KeyText.AttributionSecretKeyLength))
+            throw new InvalidOperationException($"the attribution secret key must be exactly {Security.KeyText.AttributionSecretKeyLength} letters and digits");
+        if (!Operations.JsonLogSink.TryParseLevel(LogLevel, out _)) throw new InvalidOperationException("the log level must be trace, debug, info, warning, error or none");
+        if (Hosting.TrustedProxyList.TryParse(TrustedProxies, out _) is { } proxyError) throw new InvalidOperationException(proxyError);
+        if (PlayerRequestsPerSecond < 1 || AddressRequestsPerSecond < 1) throw new InvalidOperationException("rate limits must be at least 1 request per second");
+        if ((TlsCertificate is null) != (TlsKey is null)) throw new InvalidOperationException("give both the TLS certificate and its key file, or neither");
         if (string.IsNullOrWhiteSpace(DatabasePath)) throw new InvalidOperationException("a database path is required");
         if (MaxBodyBytes < 1024) throw new InvalidOperationException("the body limit must be at least 1 KiB");
         if (ReplayKeep < 16) throw new InvalidOperationException("at least 16 answers per player must be kept");

@@ -31,6 +31,8 @@ public abstract class GameStateTest : IDisposable
         Localization.ResetForTests();
         LocalSettings.ResetInstance();
         LocalAdState.ResetInstance();
+        Velvora.Game.Presentation.LookPreferences.Reload();
+        Velvora.Game.Presentation.FlashGuard.Reset();
         Networking.ResetForTests();
         ApiManager.ResetForTests();
         AttributionSdk.ResetForTests();
@@ -62,6 +64,15 @@ public abstract class GameStateTest : IDisposable
         Velvora.Game.UI.LevelReward.ResetStatsForTests();
         Velvora.Game.UI.FreeSpin.ResetStatsForTests();
         Velvora.Game.UI.FreeSpinEnded.ResetStatsForTests();
+        Velvora.Game.UI.Settings.ResetCountsForTests();
+        Velvora.Game.UI.Help.ResetCountsForTests();
+        Velvora.Game.UI.Star.ResetCountsForTests();
+        Velvora.Game.Slots.UIGray.ResetForTests();
+        Velvora.Game.UI.IDCashInfo.ResetStatsForTests();
+        Velvora.Game.UI.IDCashTrans.ResetStatsForTests();
+        Velvora.Game.UI.CouponPanel.ResetStatsForTests();
+        Velvora.Game.Sdk.DesktopCouponService.Presenter = null;
+        Velvora.Game.Sdk.QuorSdkDesktop.Service = new Velvora.Game.Sdk.DesktopCouponService();
         AudioManager.Instance = null;
         Utils.ResetCachesForTests();
         GameDeploymentSettings.Current = new GameDeploymentSettings

@@ -77,7 +77,7 @@ public sealed class CrashTests
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
-        foreach (var a in new[] { dll, "serve", "--urls", "http://127.0.0.1:0", "--db", db, "--no-rate-limit" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { dll, "serve", "--urls", "http://127.0.0.1:0", "--db", db, "--rate-limit", "false" }) psi.ArgumentList.Add(a);
         psi.Environment["VELVORA_AUTH_KEY"] = TestServer.AuthKey;
         psi.Environment["Logging__LogLevel__Default"] = "Warning";
         var child = Process.Start(psi)!;

@@ -89,6 +89,18 @@ public sealed class PlayCommandTests : IDisposable
         Assert.Equal(failures.Length == 0 ? 0 : 1, r.ExitCode);
     }
 
+    [Fact]
+    public void The_scratch_scene_runs_on_its_own_and_reports_how_much_of_the_card_is_off()
+    {
+        var r = VelvoraProcess.Run(_dir, new Dictionary<string, string?> { ["DISPLAY"] = null }, "--scene", "scratch", "--headless", "--scratch-to", "0.5");
+        var s = Summary(r);
+        Assert.Equal("200x100", s.GetProperty("mask").GetString());
+        Assert.Equal(20000, s.GetProperty("mask_pixels").GetInt32());
+        Assert.InRange(s.GetProperty("revealed").GetDouble(), 0.5, 0.6);
+        Assert.False(s.GetProperty("cover_removed").GetBoolean());
+        Assert.Equal(2, VelvoraProcess.Run(_dir, null, "--scene", "cave").ExitCode);
+    }
+
     private static JsonElement Summary(VelvoraProcess.Result r)
     {
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Err}");

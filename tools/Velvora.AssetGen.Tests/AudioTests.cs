@@ -66,4 +66,30 @@ public class AudioTests
             }
         }
     }
+
+    [Fact]
+    public void Qoa_round_trip_of_a_stereo_tone_keeps_length_format_and_sound()
+    {
+        // a partial last frame and a partial last slice, a loud channel and a quiet one
+        int n = Qoa.FrameLen + 1234;
+        float[] l = new float[n], r = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            l[i] = (float)(0.8 * Math.Sin(i * 2 * Math.PI * 440 / 44100) + 0.1 * Math.Sin(i * 2 * Math.PI * 3100 / 44100));
+            r[i] = (float)(0.05 * Math.Sin(i * 2 * Math.PI * 97 / 44100));
+        }
+        var audio = QoaReader.Decode(Qoa.Encode(44100, l, r));
+        Assert.Equal((2, 44100, n), (audio.Channels, audio.Rate, audio.Length));
+        foreach (var (src, dec) in new[] { (l, audio.Samples[0]), (r, audio.Samples[1]) })
+        {
+            double sig = 0, err = 0;
+            for (int i = 0; i < n; i++)
+            {
+                double x = src[i] * 32767;
+                sig += x * x;
+                err += (x - dec[i]) * (x - dec[i]);
+            }
+            Assert.True(10 * Math.Log10(sig / err) > 30, $"SNR {10 * Math.Log10(sig / err):0.0} dB");
+        }
+    }
 }

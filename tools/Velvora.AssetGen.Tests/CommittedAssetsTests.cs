@@ -78,44 +78,72 @@ public class CommittedAssetsTests
         Assert.DoesNotContain("symbol_00", all.Keys);
     }
 
-    public static TheoryData<string> GameClips => new()
+    public static TheoryData<string> EffectClips => new()
     {
-        "music/BGM", "music/BGM_rolling_0", "music/BGM_rolling_1", "music/BGM_freespin", "music/BGM_link",
-        "sfx/rolling", "sfx/spinstop", "sfx/linkstop", "sfx/symbol", "sfx/freespinstart", "sfx/freespinwin",
-        "sfx/linkstar", "sfx/bigwin", "sfx/cash", "sfx/token", "sfx/wild", "sfx/lightning_0", "sfx/click",
+        "rolling", "spinstop", "linkstop", "symbol", "freespinstart", "freespinwin",
+        "linkstar", "bigwin", "cash", "token", "wild", "lightning_0", "lightning_1", "lightning_2", "click",
     };
 
+    public static TheoryData<string> MusicClips => new() { "BGM", "BGM_rolling_0", "BGM_rolling_1", "BGM_freespin", "BGM_link", "BGM_bonus" };
+
+    static double Db(double peak) => 20 * Math.Log10(peak);
+
     [Theory]
-    [MemberData(nameof(GameClips))]
-    public void Every_clip_the_game_plays_is_a_mono_22050_hz_16_bit_wav(string clip)
+    [MemberData(nameof(EffectClips))]
+    public void Every_effect_is_a_mono_wav_peak_normalised_below_full_scale_and_of_a_sensible_length(string clip)
     {
-        var bytes = File.ReadAllBytes(Path.Combine(Assets, "audio", clip + ".wav"));
+        var bytes = File.ReadAllBytes(Path.Combine(Assets, "audio", "sfx", clip + ".wav"));
         Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
         Assert.Equal(1, BitConverter.ToInt16(bytes, 22));
         Assert.Equal(22050, BitConverter.ToInt32(bytes, 24));
         Assert.Equal(16, BitConverter.ToInt16(bytes, 34));
         Assert.Equal(bytes.Length - 44, BitConverter.ToInt32(bytes, 40));
+        int n = (bytes.Length - 44) / 2, peak = 0;
+        for (int i = 0; i < n; i++) peak = Math.Max(peak, Math.Abs((int)BitConverter.ToInt16(bytes, 44 + 2 * i)));
+        // normalised: loud enough to be heard, never at full scale, headroom left for the music beneath
+        Assert.InRange(Db(peak / 32767.0), -7.0, -2.5);
+        Assert.InRange(n / 22050.0, 0.05, 10);
+    }
+
+    [Theory]
+    [MemberData(nameof(MusicClips))]
+    public void Every_music_loop_is_a_stereo_44_1_khz_qoa_of_a_minute_or_more_with_headroom_and_a_seamless_join(string clip)
+    {
+        var audio = QoaReader.Decode(File.ReadAllBytes(Path.Combine(Assets, "audio", "music", clip + ".qoa")));
+        Assert.Equal(2, audio.Channels);
+        Assert.Equal(44100, audio.Rate);
+        Assert.InRange(audio.Seconds, 60, 90);
+        int peak = 0;
+        foreach (var ch in audio.Samples)
+        {
+            int largestStep = 0;
+            for (int i = 0; i < ch.Length; i++)
+            {
+                peak = Math.Max(peak, Math.Abs((int)ch[i]));
+                if (i > 0) largestStep = Math.Max(largestStep, Math.Abs(ch[i] - ch[i - 1]));
+            }
+            // the seam may not step further than the music itself does from one sample to the next
+            int seam = Math.Abs(ch[0] - ch[^1]);
+            Assert.True(seam <= largestStep / 2, $"{clip}: seam step {seam}, largest step {largestStep}");
+        }
+        // the loops peak at −9 dBFS; each reel layer alone stays below that (the two together reach it)
+        Assert.InRange(Db(peak / 32767.0), clip.StartsWith("BGM_rolling") ? -16 : -10.5, -8);
+        // really stereo: the channels differ by more than rounding
+        long diff = 0;
+        for (int i = 0; i < audio.Length; i++) diff += Math.Abs(audio.Samples[0][i] - audio.Samples[1][i]);
+        Assert.True(diff / (double)audio.Length > 50, $"{clip}: left and right are nearly the same");
     }
 
     [Fact]
-    public void Music_loops_join_without_a_jump_and_the_reel_layers_line_up()
+    public void The_reel_layers_line_up_and_sum_below_full_scale()
     {
-        var lengths = new Dictionary<string, int>();
-        foreach (var f in Directory.GetFiles(Path.Combine(Assets, "audio", "music"), "*.wav"))
-        {
-            var bytes = File.ReadAllBytes(f);
-            int n = (bytes.Length - 44) / 2;
-            short S(int i) => BitConverter.ToInt16(bytes, 44 + 2 * i);
-            // the seam may not step further than the music itself does from one sample to the next
-            int largestStep = 0;
-            for (int i = 1; i < n; i++) largestStep = Math.Max(largestStep, Math.Abs(S(i) - S(i - 1)));
-            int seam = Math.Abs(S(0) - S(n - 1));
-            Assert.True(seam <= largestStep / 2, $"{Path.GetFileName(f)}: seam step {seam}, largest step {largestStep}");
-            double seconds = n / 22050.0;
-            Assert.InRange(seconds, 10, 40);
-            lengths[Path.GetFileNameWithoutExtension(f)] = n;
-        }
-        Assert.Equal(lengths["BGM_rolling_0"], lengths["BGM_rolling_1"]);
+        var a = QoaReader.Decode(File.ReadAllBytes(Path.Combine(Assets, "audio", "music", "BGM_rolling_0.qoa")));
+        var b = QoaReader.Decode(File.ReadAllBytes(Path.Combine(Assets, "audio", "music", "BGM_rolling_1.qoa")));
+        Assert.Equal(a.Length, b.Length);
+        int peak = 0;
+        for (int c = 0; c < 2; c++)
+            for (int i = 0; i < a.Length; i++) peak = Math.Max(peak, Math.Abs(a.Samples[c][i] + b.Samples[c][i]));
+        Assert.True(Db(peak / 32767.0) is > -10.5 and < -8, $"layers together peak at {Db(peak / 32767.0):0.0} dBFS");
     }
 
     [Fact]
@@ -123,7 +151,7 @@ public class CommittedAssetsTests
     {
         string readme = File.ReadAllText(Path.Combine(Assets, "README.md"));
         foreach (var name in AllSprites().Keys) Assert.Contains($"`{name}`", readme);
-        foreach (var f in Directory.GetFiles(Path.Combine(Assets, "audio"), "*.wav", SearchOption.AllDirectories))
+        foreach (var f in Directory.GetFiles(Path.Combine(Assets, "audio"), "*.*", SearchOption.AllDirectories))
             Assert.Contains($"`{Path.GetFileNameWithoutExtension(f)}`", readme);
         foreach (var f in Directory.GetFiles(Path.Combine(Assets, "sprites"), "*.png"))
             Assert.Contains($"`{Path.GetFileName(f)}`", readme);

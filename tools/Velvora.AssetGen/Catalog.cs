@@ -35,7 +35,7 @@ public sealed class Catalog
         ("`Toast.bg`", "`toast_bg`"),
         ("`BonusGame` items / item \"Image\" / `rewardTemplate` / `pointer` / `count`", "`bonus_tile` / `bonus_cover` / `bonus_badge` / `bonus_hand` / `bonus_counter`, on `bonus_board`"),
         ("`Wheel.content` / `spin` / `nextLevel` / `level`", "`wheel_disc` (under `wheel_rim` or `wheel_rim_lit`, `wheel_hub`, `wheel_pointer`) / on `wheel_hub` / `wheel_next` / `wheel_level_banner`"),
-        ("`AudioManager.BGM`, `BGM_rolling[0]`, `BGM_rolling[1]`, `BGM_freespin`, `BGM_link`", "`audio/music/BGM.wav`, `BGM_rolling_0.wav`, `BGM_rolling_1.wav`, `BGM_freespin.wav`, `BGM_link.wav`"),
+        ("`AudioManager.BGM`, `BGM_rolling[0]`, `BGM_rolling[1]`, `BGM_freespin`, `BGM_link`", "`audio/music/BGM.qoa`, `BGM_rolling_0.qoa`, `BGM_rolling_1.qoa`, `BGM_freespin.qoa`, `BGM_link.qoa`"),
         ("`AudioManager.lightning[i]`", "`audio/sfx/lightning_{i}.wav`"),
         ("every other `AudioManager` clip field", "`audio/sfx/{field name}.wav` (e.g. `spinstop`, `linkstar`, `token`)"),
     };

@@ -12,7 +12,7 @@ public static class Generator
 
         usage: dotnet run --project tools/Velvora.AssetGen -- [--out DIR] [--sheet DIR] [--only art|audio]
 
-          --out DIR     where the assets go (default: assets). Only atlases/, sprites/, audio/ and
+          --out DIR     where the assets go (default: assets). Only atlases/, sprites/, fonts/, audio/ and
                         README.md are written; any other folder there (such as strings/) is left alone.
           --sheet DIR   also write proof prints (contact sheets and a mock screen) into DIR.
           --only KIND   generate only the art or only the audio (README.md is then not rewritten).
@@ -42,6 +42,7 @@ public static class Generator
         var catalog = new Catalog();
         using var fonts = new Fonts();
         if (only != "audio") ArtSet.Generate(outDir, sheetDir, fonts, catalog, Progress);
+        if (only != "audio") DisplayFont.Generate(outDir, fonts, Progress);
         if (only != "art") Audio.SoundSet.Generate(outDir, catalog, Progress);
         if (only == null) catalog.WriteReadme(Path.Combine(outDir, "README.md"));
         Console.WriteLine($"done in {sw.Elapsed.TotalSeconds:0.0} s → {outDir}");

@@ -59,6 +59,7 @@ public sealed class ServerBenchmark : IWholeBenchmark
             long[] requests;
             string[] syncs, ahead;
             string how;
+            string metricsCheck;
             using (var server = ServerChild.Start(db, configPath, normal))
             {
                 how = server.Description;
@@ -90,6 +91,7 @@ public sealed class ServerBenchmark : IWholeBenchmark
                     pacedServer = (LatencyHistogram.Percentile(pacedCounts, 0.50), LatencyHistogram.Percentile(pacedCounts, 0.99));
                     syncs = [DescribeSyncs(h0.Syncs, h1.Syncs), DescribeSyncs(h1.Syncs, h2.Syncs)];
                     ahead = [DescribeAhead(h0.Rules, h1.Rules), DescribeAhead(h1.Rules, h2.Rules)];
+                    metricsCheck = CheckMetrics(http, Interlocked.Read(ref s_acknowledgedSpins));
                 }
                 finally
                 {
@@ -115,6 +117,7 @@ public sealed class ServerBenchmark : IWholeBenchmark
             Console.WriteLine($"    log syncs (the disk):  peak {syncs[0]};  at 80% {syncs[1]}");
             Console.WriteLine($"    worked out ahead of the writer:  peak {ahead[0]};  at 80% {ahead[1]}");
             Console.WriteLine($"    client GC:    peak {gc[2].Describe(0)};  at 80% {gc[3].Describe(0)}");
+            Console.WriteLine($"  /metrics:  {metricsCheck}");
             Console.WriteLine($"  api/configs (closed loop)                         {configs.PerSecond,8:F0} req/s     p50 {configs.P50,6:F2} ms   p99 {configs.P99,6:F2} ms");
             Console.WriteLine($"  persisted spins / raw loop                        {peak.PerSecond / raw.PerSecond * 100,7:F0} %    (target >= 50 %)");
             Console.WriteLine($"  p99 {(pacedRate > 0 ? $"at {paced.Target / peak.PerSecond * 100:F0}%" : "at 80%")} of peak                                {paced.P99,7:F2} ms from the schedule, {paced.SentP99:F2} ms from the send, {pacedServer.P99:F2} ms in the server  (target at 80 %: <= 10 ms)");
@@ -125,6 +128,27 @@ public sealed class ServerBenchmark : IWholeBenchmark
             SqliteConnection.ClearAllPools();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+
+    private static long s_acknowledgedSpins;
+
+    /// <summary>
+    /// Reads "/metrics" once the load is over: every line must be Prometheus text (a comment, or a sample "name{labels} value"),
+    /// and the committed spins it counts must be the spins this run saw acknowledged (answered with code 0).
+    /// </summary>
+    private static string CheckMetrics(HttpClient http, long acknowledged)
+    {
+        var text = http.GetStringAsync("metrics").GetAwaiter().GetResult();
+        var sample = new System.Text.RegularExpressions.Regex("""^[a-zA-Z_:][a-zA-Z0-9_:]*(\{([a-zA-Z_][a-zA-Z0-9_]*="([^"\\]|\\.)*",?)*\})? -?([0-9.eE+-]+|NaN|\+Inf|-Inf)( -?[0-9]+)?$""");
+        long spins = -1, lines = 0;
+        foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            lines++;
+            if (line.StartsWith('#')) continue;
+            if (!sample.IsMatch(line)) return $"NOT Prometheus text at line {lines}: {line}";
+            if (line.StartsWith("velvora_spins_total ", StringComparison.Ordinal)) spins = (long)double.Parse(line.Split(' ')[1], CultureInfo.InvariantCulture);
+        }
+        return $"{lines} lines parse as Prometheus text; velvora_spins_total {spins}, spins acknowledged {acknowledged}: {(spins == acknowledged ? "equal" : "DIFFERENT")}";
     }
 
     /// <summary>Errors are failed transfers (failed re-logins among them); refusals are spins that met a bonus board (the device then starts over, untimed).</summary>
@@ -405,10 +429,11 @@ public sealed class ServerBenchmark : IWholeBenchmark
                 psi.ArgumentList.Add(ServerChildBenchmark.ChildName);
                 description = "standalone server in a child process (velvora executable not built)";
             }
-            foreach (var a in new[] { "--urls", "http://127.0.0.1:0", "--db", db, "--config", config, "--no-rate-limit", "--synchronous", normal ? "normal" : "full" })
+            foreach (var a in new[] { "--urls", "http://127.0.0.1:0", "--db", db, "--game-config", config, "--rate-limit", "false", "--synchronous", normal ? "normal" : "full" })
                 psi.ArgumentList.Add(a);
             psi.Environment["VELVORA_AUTH_KEY"] = AuthKey;
-            psi.Environment["Logging__LogLevel__Default"] = "Warning";
+            // The measured server writes its one line per request, as in production (the lines are read and dropped here).
+            psi.Environment["VELVORA_LOG_LEVEL"] = "info";
             var process = Process.Start(psi) ?? throw new InvalidOperationException("the server could not be started");
             process.ErrorDataReceived += (_, e) => { if (!string.IsNullOrEmpty(e.Data)) Console.Error.WriteLine("  [server] " + e.Data); };
             process.BeginErrorReadLine();
@@ -472,7 +497,11 @@ public sealed class ServerBenchmark : IWholeBenchmark
         {
             _params.Clear();
             if (!_http.Post("/api/slots/play", _auth, Form(guest: false), out var body)) return Outcome.Failed;
-            if (body.StartsWith("{\"code\":0,"u8)) return Outcome.Ok;
+            if (body.StartsWith("{\"code\":0,"u8))
+            {
+                Interlocked.Increment(ref s_acknowledgedSpins);
+                return Outcome.Ok;
+            }
             // A bonus board waits for picks; the next call carries on as a new device (outside the timed call).
             _stale = true;
             return Outcome.Refused;

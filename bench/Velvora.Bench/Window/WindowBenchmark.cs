@@ -97,6 +97,7 @@ public sealed class WindowBenchmark : IWholeBenchmark
         if (prefetch && AssetRoot.Find() is { } root) backend.Graphics.PrefetchImages(StartupImages.For(root));
         var resources = new ResourceLoader(backend.Parts.Graphics, backend.Parts.Audio, AssetRoot.Find());
         var engine = new GameEngine(backend.Parts, new StopwatchClock(), resources);
+        engine.Pointer.HoverLooks = true;
         double windowAt = Since(processStart), startedAt = 0;
         var slowLoading = new List<(long Frame, double Ms)>();
         Console.WriteLine($"window {backend.Window.Width} x {backend.Window.Height}, canvas {Canvas.Width} x {Canvas.Height}, target fps {(fps == 0 ? "uncapped" : fps)}, "

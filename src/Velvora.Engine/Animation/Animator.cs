@@ -27,9 +27,15 @@ public sealed class Animator : Component
     public string? CurrentName => _current?.Name;
     public bool IsPlaying => _current != null;
 
+    /// <summary>The current animation runs until stopped (played forever, not for a count of passes).</summary>
+    public bool IsLooping => _current != null && _passesLeft == 0;
+
     public void Add(AnimationClip clip) => _clips[clip.Name] = clip;
 
     public bool Has(string name) => _clips.ContainsKey(name);
+
+    /// <summary>The clip called <paramref name="name"/>, or none.</summary>
+    public AnimationClip? Clip(string name) => _clips.TryGetValue(name, out var c) ? c : null;
 
     /// <summary>Starts <paramref name="name"/> from its beginning; an unknown name stops and does nothing more.</summary>
     public void Play(string name, int times = -1)

@@ -89,14 +89,19 @@ internal sealed class SoftwareCanvas
                 var l = pivot + new Vector2(p.X * cos + p.Y * sin, -p.X * sin + p.Y * cos);
                 float u = (l.X - rect.X) / rect.Width, v = (l.Y - rect.Y) / rect.Height;
                 if (u < 0 || u >= 1 || v < 0 || v >= 1) continue;
-                if (shade == Shade.Solid) { Blend(x, y, c.Color); continue; }
+                var tint = c.VertexColored ? Corners(in c, u, v) : c.Color;
+                if (shade == Shade.Solid) { Blend(x, y, tint); continue; }
                 if (!Filled(in c, u, v)) continue;
-                var color = c.Color;
-                if (tex != null) color = Texel(in c, tex, u, v, l.X - rect.X, l.Y - rect.Y, rect);
+                var color = tint;
+                if (tex != null) color = Texel(in c, tex, u, v, l.X - rect.X, l.Y - rect.Y, rect, tint);
                 if (mask != null) color = color.WithAlpha(color.A * Sample(mask, c.Mask!.Width, c.Mask.Height, u, v).A);
                 Blend(x, y, color);
             }
     }
+
+    /// <summary>The corner colours blended at (u, v) across the box (v down).</summary>
+    private static Color4 Corners(in DrawCommand c, float u, float v) =>
+        Color4.Lerp(Color4.Lerp(c.ColorTL, c.ColorTR, u), Color4.Lerp(c.ColorBL, c.ColorBR, u), v);
 
     /// <summary>Whether a fill cut shows the point (u, v across the box, v down).</summary>
     private static bool Filled(in DrawCommand c, float u, float v)
@@ -116,7 +121,7 @@ internal sealed class SoftwareCanvas
     }
 
     /// <summary>The tinted (and for the grey material, desaturated) texel under a point of the box.</summary>
-    private static Color4 Texel(in DrawCommand c, byte[] tex, float u, float v, float lx, float ly, RectF rect)
+    private static Color4 Texel(in DrawCommand c, byte[] tex, float u, float v, float lx, float ly, RectF rect, Color4 tint)
     {
         var s = c.Source;
         float sx, sy;
@@ -138,9 +143,9 @@ internal sealed class SoftwareCanvas
         if (c.Material == MaterialKind.Grey)
         {
             float lum = 0.299f * texel.R + 0.587f * texel.G + 0.114f * texel.B;
-            return new Color4(lum, lum, lum, texel.A * c.Color.A);
+            return new Color4(lum, lum, lum, texel.A * tint.A);
         }
-        return texel * c.Color;
+        return texel * tint;
     }
 
     /// <summary>

@@ -17,6 +17,9 @@ public sealed class PointerEvent
     /// <summary>Where the current press began (canvas pixels).</summary>
     public Vector2 PressPosition { get; internal set; }
 
+    /// <summary>Which pointer this is (the mouse is 0); widgets that follow one finger compare it.</summary>
+    public int PointerId { get; internal set; }
+
     /// <summary>The object the pointer is over now (the hit graphic's object), none when over nothing.</summary>
     public Scene.SceneObject? Hovered { get; internal set; }
 }

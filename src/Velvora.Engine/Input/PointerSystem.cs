@@ -26,6 +26,14 @@ public sealed class PointerSystem
     internal PointerSystem(GameEngine engine) => _engine = engine;
 
     public PointerMode Mode { get; set; } = PointerMode.Touch;
+
+    /// <summary>
+    /// A mouse: widgets under the pointer show their hover look (<see cref="Widgets.Selectable"/>), whatever the
+    /// mode. Only the look: no enter or leave events, so touch-built logic is unchanged.
+    /// </summary>
+    public bool HoverLooks { get; set; }
+
+    private SceneObject? _looked;
     public float DragThreshold { get; set; } = 10;
 
     /// <summary>The object under the pointer after this frame's input (none over nothing).</summary>
@@ -145,6 +153,12 @@ public sealed class PointerSystem
         {
             SetHover(target);
         }
+        if (HoverLooks && target != _looked)
+        {
+            SetLook(_looked, false);
+            _looked = target;
+            SetLook(target, true);
+        }
 
         if (down && !_wasDown)
         {
@@ -209,6 +223,14 @@ public sealed class PointerSystem
         _hovered = target;
         if (old != null && !old.IsDestroyed) Send(old, Kind.Exit);
         if (target != null) Send(target, Kind.Enter);
+    }
+
+    private static void SetLook(SceneObject? o, bool hovered)
+    {
+        if (o is null || o.IsDestroyed) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Widgets.Selectable s) s.SetHoverLook(hovered);
     }
 
     private enum Kind { Down, Up, Click, Enter, Exit, BeginDrag, Drag, EndDrag }

@@ -43,6 +43,12 @@ public struct DrawCommand
     public bool FlipX;
     public bool FlipY;
 
+    // ---- vertex colours (sprite, rect, text) ----
+    /// <summary>The four corner colours below replace <see cref="Color"/> (a mesh modifier such as a gradient set them).</summary>
+    public bool VertexColored;
+    /// <summary>Corner colours of <see cref="Dest"/>: top-left, top-right, bottom-right, bottom-left.</summary>
+    public Color4 ColorTL, ColorTR, ColorBR, ColorBL;
+
     // ---- text ----
     public FontHandle? Font;
     /// <summary>One line of text (no line breaks); the label splits lines itself.</summary>

@@ -23,6 +23,9 @@ public sealed class DrawList
     /// <summary>The points of one polyline command.</summary>
     public ReadOnlySpan<Vector2> PointsOf(in DrawCommand c) => _points.AsSpan(c.PointStart, c.PointCount);
 
+    /// <summary>The command at <paramref name="index"/> for changing it after it was added (mesh modifiers).</summary>
+    public ref DrawCommand At(int index) => ref _commands[index];
+
     /// <summary>The clip in force for commands added now (whole canvas when none).</summary>
     public RectF CurrentClip => _clipDepth == 0 ? new RectF(0, 0, Canvas.Width, Canvas.Height) : _clips[_clipDepth - 1];
 

@@ -7,7 +7,7 @@ namespace Velvora.Engine.Platform;
 public interface IAudioDevice
 {
     /// <summary>
-    /// Loads a WAV or OGG file; null when it is missing or unreadable. Without a device, a file that exists gives a
+    /// Loads a WAV, QOA or OGG file; null when it is missing or unreadable. Without a device, a file that exists gives a
     /// clip that plays silently.
     /// </summary>
     SoundClip? LoadClip(string path);

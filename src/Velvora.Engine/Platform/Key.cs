@@ -16,4 +16,7 @@ public enum Key
     Home = 1 << 8,
     End = 1 << 9,
     Tab = 1 << 10,
+    Minus = 1 << 24,
+    Plus = 1 << 25,
+    R = 1 << 26,
 }

@@ -7,7 +7,7 @@ namespace Velvora.Engine.Rendering;
 /// A component that draws into the frame's list. Drawn in tree order during the draw phase (an object's graphics,
 /// then its children), so later siblings appear on top. <see cref="RaycastTarget"/> graphics receive pointer hits.
 /// </summary>
-public abstract class Graphic : Component
+public abstract partial class Graphic : Component
 {
     /// <summary>Tint (images) or colour (text); its alpha multiplies with the inherited alpha.</summary>
     public Color4 Color { get; set; } = Color4.White;

@@ -103,11 +103,11 @@ public sealed class ResourceLoader
         return s;
     }
 
-    /// <summary>A sound by path with or without extension (".wav" then ".ogg" tried); none when missing.</summary>
+    /// <summary>A sound by path with or without extension (".wav", ".qoa", then ".ogg" tried); none when missing.</summary>
     public SoundClip? Clip(string relative)
     {
         if (_clips.TryGetValue(relative, out var c)) return c;
-        var path = PathOf(relative) ?? PathOf(relative + ".wav") ?? PathOf(relative + ".ogg");
+        var path = PathOf(relative) ?? PathOf(relative + ".wav") ?? PathOf(relative + ".qoa") ?? PathOf(relative + ".ogg");
         c = path == null ? null : _audio.LoadClip(path);
         if (c == null) Report("sound", relative);
         _clips[relative] = c;

@@ -58,6 +58,7 @@ public class Button : Selectable, IPointerDownHandler, IPointerUpHandler, IPoint
     protected override void OnDisable()
     {
         IsPressed = false;
+        IsHovered = false;
         RefreshTint();
     }
 }

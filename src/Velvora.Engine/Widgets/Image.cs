@@ -60,9 +60,11 @@ public class Image : Graphic
             local = new RectF(local.X + (local.Width - w) * p.X, local.Y + (local.Height - h) * p.Y, w, h);
         }
         context.ToCanvas(local, out var dest, out var pivot, out var rotation);
+        int first = context.List.Count;
         if (Sprite == null || Sprite.Texture.IsDisposed)
         {
             ref var r = ref context.List.AddRect(dest, color.WithAlpha(a), rotation, pivot);
+            ApplyMeshModifiers(ref context, first);
             return;
         }
         ref var c = ref context.List.AddSprite(Sprite.Texture, Sprite.Source, dest, color.WithAlpha(a), rotation, pivot);
@@ -83,5 +85,6 @@ public class Image : Graphic
             c.FillOrigin = FillOrigin;
             c.FillClockwise = FillClockwise;
         }
+        ApplyMeshModifiers(ref context, first);
     }
 }

@@ -14,8 +14,18 @@ public sealed class InputField : Selectable, IPointerDownHandler, IKeyboardTarge
 {
     private string _text = string.Empty;
 
-    /// <summary>Label that shows the text (a child, usually).</summary>
-    public Label? TextLabel { get; set; }
+    /// <summary>Label that shows the text (a child, usually); it shows tags as typed, not as colours.</summary>
+    public Label? TextLabel
+    {
+        get => _textLabel;
+        set
+        {
+            _textLabel = value;
+            if (value != null) value.RichText = false;
+        }
+    }
+
+    private Label? _textLabel;
 
     /// <summary>Shown while the text is empty.</summary>
     public Label? Placeholder { get; set; }

@@ -32,12 +32,13 @@ public sealed partial class Label : Graphic, ILayoutController
 
     public string Text
     {
-        get => _text;
+        get => _source;
         set
         {
             value ??= string.Empty;
-            if (ReferenceEquals(value, _text) || value == _text) return;
-            _text = value;
+            if (ReferenceEquals(value, _source) || value == _source) return;
+            _source = value;
+            _text = ParseRuns(value, out _runs);
             SplitLines();
             _wrapCount = -1;
             _dirty = true;
@@ -211,11 +212,17 @@ public sealed partial class Label : Graphic, ILayoutController
             _ => r.Y + (r.Height + total) * 0.5f,
         };
         var font = _font ?? context.Device.DefaultFont;
+        int first = context.List.Count;
         for (int i = 0; i < _lines.Length; i++)
         {
             var line = _lines[i];
             if (line.Length == 0) continue;
             var box = new RectF(r.X, top - i * lineH - fs, r.Width, fs);
+            if (_runs != null)
+            {
+                DrawRunLine(ref context, font, i, box, fs, fs * scaleY, a);
+                continue;
+            }
             context.ToCanvas(box, out var dest, out _, out var rot);
             float size = fs * scaleY;
             if (Effect == TextEffect.Outline)
@@ -231,6 +238,7 @@ public sealed partial class Label : Graphic, ILayoutController
                 Emit(ref context, font, line, size, EffectColor.WithAlpha(EffectColor.A * a), Offset(dest, EffectDistance.X, EffectDistance.Y), rot);
             Emit(ref context, font, line, size, Color.WithAlpha(a), dest, rot);
         }
+        ApplyMeshModifiers(ref context, first, Color.WithAlpha(a));
     }
 
     private void Emit(ref DrawContext context, FontHandle font, string line, float size, Color4 color, RectF dest, float rot)

@@ -19,13 +19,25 @@ public abstract class Selectable : Component
     public Graphic? TargetGraphic { get; set; }
 
     public Color4 NormalColor { get; set; } = Color4.White;
-    public Color4 PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f, 1);
+    /// <summary>The pointer is over the widget (desktop hover); a warm lift so the player sees what a click would hit.</summary>
+    public Color4 HighlightedColor { get; set; } = new(1f, 0.93f, 0.74f, 1);
+    public Color4 PressedColor { get; set; } = new(0.7f, 0.7f, 0.7f, 1);
     public Color4 DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     /// <summary>When false the target graphic's colour is left to the game.</summary>
     public bool TintOnState { get; set; }
 
     protected bool IsPressed { get; set; }
+
+    protected bool IsHovered { get; set; }
+
+    /// <summary>The pointer came over (true) or left (false) the widget: only its look changes.</summary>
+    public void SetHoverLook(bool hovered)
+    {
+        if (IsHovered == hovered) return;
+        IsHovered = hovered;
+        RefreshTint();
+    }
 
     /// <summary>True when the widget and every enclosing canvas group accept the pointer.</summary>
     public bool IsInteractable()
@@ -47,6 +59,6 @@ public abstract class Selectable : Component
     protected void RefreshTint()
     {
         if (!TintOnState || TargetGraphic == null) return;
-        TargetGraphic.Color = !_interactable ? DisabledColor : IsPressed ? PressedColor : NormalColor;
+        TargetGraphic.Color = !_interactable ? DisabledColor : IsPressed ? PressedColor : IsHovered ? HighlightedColor : NormalColor;
     }
 }

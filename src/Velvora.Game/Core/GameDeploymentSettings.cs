@@ -36,6 +36,13 @@ public sealed class GameDeploymentSettings
     public string PushAppId { get; set; } = GameSettings.BuiltInPushAppId;
     /// <summary>Application id of the crash-report service, 10 hexadecimal digits.</summary>
     public string CrashAppId { get; set; } = GameSettings.BuiltInCrashAppId;
+    public const string DefaultTermsUrl = "https://velvora.example/terms";
+    public const string DefaultPrivacyUrl = "https://velvora.example/privacy";
+    public const string DefaultStoreUrl = "https://velvora.example/store";
+    /// <summary>Web pages the settings and rating windows open in the system's browser.</summary>
+    public string TermsUrl { get; set; } = DefaultTermsUrl;
+    public string PrivacyUrl { get; set; } = DefaultPrivacyUrl;
+    public string StoreUrl { get; set; } = DefaultStoreUrl;
     /// <summary>Where local analytics, attribution, push and crash journals go; none keeps them in memory.</summary>
     public string? DataDirectory { get; set; }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Velvora.Engine.Settings;
+using Velvora.Protocol;
 
 namespace Velvora.Game.Core;
 
@@ -35,6 +36,9 @@ public static class GameSettings
     public const string BuiltInAttributionDevKey = "VelvoraDesktopDevKey01";
     public const string BuiltInPushAppId = "6f1c2a9e-3b7d-4e58-9a21-c4d0e8b7f135";
     public const string BuiltInCrashAppId = "a1b2c3d4e5";
+    public const string TermsUrl = "terms_url";
+    public const string PrivacyUrl = "privacy_url";
+    public const string StoreUrl = "store_url";
 
     /// <summary>Where a game server serves the attribution endpoints, below its base URL.</summary>
     public const string AttributionPathOnServer = "attribution/";
@@ -66,6 +70,9 @@ public static class GameSettings
         Add(registry, AttributionDevKey, "attribution service developer key, 22 letters and digits", BuiltInAttributionDevKey);
         Add(registry, PushAppId, "push service application id (a UUID)", BuiltInPushAppId);
         Add(registry, CrashAppId, "crash-report service application id, 10 hexadecimal digits", BuiltInCrashAppId);
+        Add(registry, TermsUrl, "terms-of-service page opened from the settings window", GameDeploymentSettings.DefaultTermsUrl);
+        Add(registry, PrivacyUrl, "privacy-policy page opened from the settings window", GameDeploymentSettings.DefaultPrivacyUrl);
+        Add(registry, StoreUrl, "the game's store page, opened after a five-star rating", GameDeploymentSettings.DefaultStoreUrl);
     }
 
     private static void Add(SettingsRegistry r, string name, string description, string? defaultValue = null, SettingKind kind = SettingKind.Text, bool secret = false)
@@ -102,6 +109,9 @@ public static class GameSettings
             AttributionDevKey = Text(settings, AttributionDevKey) ?? d.AttributionDevKey,
             PushAppId = Text(settings, PushAppId) ?? d.PushAppId,
             CrashAppId = Text(settings, CrashAppId) ?? d.CrashAppId,
+            TermsUrl = Text(settings, TermsUrl) ?? d.TermsUrl,
+            PrivacyUrl = Text(settings, PrivacyUrl) ?? d.PrivacyUrl,
+            StoreUrl = Text(settings, StoreUrl) ?? d.StoreUrl,
             DataDirectory = d.DataDirectory ?? UserFolders.DataDirectory(),
         };
     }
@@ -115,16 +125,19 @@ public static class GameSettings
         var list = new List<string>();
         CheckUrl(list, BaseUrl, s.BaseUrl);
         CheckUrl(list, AttributionBaseUrl, s.AttributionBaseUrl);
-        if (!IsAlphanumeric(s.AuthKey, 32)) list.Add($"{AuthKey} must be 32 letters and digits (VELVORA_AUTH_KEY or the settings file)");
-        if (s.AttributionAppKey.Length > 0 && !IsAlphanumeric(s.AttributionAppKey, 16)) list.Add($"{AttributionAppKey} must be 16 letters and digits");
-        if (s.AttributionSecretKey.Length > 0 && !IsAlphanumeric(s.AttributionSecretKey, 32)) list.Add($"{AttributionSecretKey} must be 32 letters and digits");
+        if (!SigningKeys.IsValid(s.AuthKey, SigningKeys.AuthKeyLength)) list.Add($"{AuthKey} must be 32 letters and digits (VELVORA_AUTH_KEY or the settings file)");
+        if (s.AttributionAppKey.Length > 0 && !SigningKeys.IsValid(s.AttributionAppKey, SigningKeys.AttributionAppKeyLength)) list.Add($"{AttributionAppKey} must be 16 letters and digits");
+        if (s.AttributionSecretKey.Length > 0 && !SigningKeys.IsValid(s.AttributionSecretKey, SigningKeys.AttributionSecretKeyLength)) list.Add($"{AttributionSecretKey} must be 32 letters and digits");
         CheckUrl(list, ConversionUrl, s.ConversionUrl);
         if (!s.ConversionUrl.EndsWith('?')) list.Add($"{ConversionUrl} '{s.ConversionUrl}' must end with '?' (the report's values follow it)");
-        if (!IsAlphanumeric(s.AttributionDevKey, 22)) list.Add($"{AttributionDevKey} must be 22 letters and digits");
+        if (!SigningKeys.IsValid(s.AttributionDevKey, 22)) list.Add($"{AttributionDevKey} must be 22 letters and digits");
         if (s.PushAppId.Length != 36 || !Guid.TryParseExact(s.PushAppId, "D", out _)) list.Add($"{PushAppId} '{s.PushAppId}' must be a UUID (36 characters)");
         if (s.CrashAppId.Length != 10 || !s.CrashAppId.All(Uri.IsHexDigit)) list.Add($"{CrashAppId} '{s.CrashAppId}' must be 10 hexadecimal digits");
         CheckUnit(list, DefaultVideoAdUnit, s.DefaultVideoAdUnit);
         CheckUnit(list, DefaultInterAdUnit, s.DefaultInterAdUnit);
+        CheckUrl(list, TermsUrl, s.TermsUrl);
+        CheckUrl(list, PrivacyUrl, s.PrivacyUrl);
+        CheckUrl(list, StoreUrl, s.StoreUrl);
         if (s.VersionCode <= 0) list.Add($"{VersionCode} must be a positive whole number, not {s.VersionCode.ToString(CultureInfo.InvariantCulture)}");
         return list;
     }
@@ -139,8 +152,6 @@ public static class GameSettings
     {
         if (unit.Length != 16 || !unit.All(Uri.IsHexDigit)) list.Add($"{name} '{unit}' must be 16 hexadecimal digits");
     }
-
-    private static bool IsAlphanumeric(string s, int length) => s.Length == length && s.All(char.IsAsciiLetterOrDigit);
 
     // A setting the registry does not know, or that no layer sets, gives none.
     private static string? Text(LayeredSettings s, string name) =>

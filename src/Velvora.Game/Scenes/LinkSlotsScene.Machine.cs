@@ -69,6 +69,7 @@ public sealed partial class LinkSlotsScene
         gm.lightController = BuildLights(machine, res);
 
         Img(Child(machine, "Frame"), res.GetSprite("reel_frame"), FrameSize);
+        BuildFrameFx(machine, res);
         var crest = Child(machine, "Crest");
         Img(crest, res.GetSprite("reel_crest"), CrestSize);
         crest.Rect.LocalPosition = CrestPosition;

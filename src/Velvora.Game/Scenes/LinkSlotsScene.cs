@@ -84,9 +84,10 @@ public sealed partial class LinkSlotsScene : ISceneBuilder
     public const float AutoRingSize = 306f;
     public static readonly Vector2 AutoLabelPosition = new(0, -170);
     public static readonly Vector2 AutoLabelSize = new(150, 56);
-    public static readonly Vector2 GuidePosition = new(0, 250);
+    // the bubble sits a little left of the button so its right edge stays inside the screen; the arrow keeps to the button
+    public static readonly Vector2 GuidePosition = new(-45, 250);
     public static readonly Vector2 GuideBubbleSize = new(380, 130);
-    public static readonly Vector2 GuideArrowPosition = new(0, -105);
+    public static readonly Vector2 GuideArrowPosition = new(45, -105);
     public static readonly Vector2 GuideArrowSize = new(120, 150);
     public const float AutoRingSpeed = 90f;
 

@@ -14,7 +14,7 @@ namespace Velvora.Game.Scenes;
 /// The hall "LinkLobbyScene", laid over the slot scene by the HUD's home button. It shows the balances at once;
 /// after <see cref="BreathDelay"/> s of game time the central figure starts breathing (scale to
 /// <see cref="BreathScale"/> and back, <see cref="BreathHalf"/> s each way, linear, real time, forever). Tapping
-/// the figure closes the hall; every other entry is reported and answers "coming soon.". Main thread.
+/// the figure closes the hall; every other entry is reported and answers "Coming soon.". Main thread.
 /// </summary>
 public sealed class Lobby : Component
 {
@@ -22,7 +22,7 @@ public sealed class Lobby : Component
     public const float BreathDelay = 5f;
     public const float BreathHalf = 0.8f;
     public const float BreathScale = 0.9f;
-    public const string ComingSoon = "coming soon.";
+    public const string ComingSoon = "Coming soon.";
 
     public MoneyRoll? moneyRoll;
     public ChipsRoll? chipsRoll;

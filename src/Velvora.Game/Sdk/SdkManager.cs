@@ -40,6 +40,8 @@ public static class SdkManager
 
     public static void ShowInterstitial(string type) => AdvertisingManager.GetInstance().ShowInterstitial(type);
 
+    internal static void UseQuorSdkForTests(QuorSdk sdk) => quorSdk = sdk;
+
     internal static void ResetForTests()
     {
         quorSdk = null;

@@ -104,10 +104,11 @@ public static class Utils
         return id;
     }
 
-    /// <summary>A strong vibration, when the player allows it. The desktop host turns it into a screen shake.</summary>
+    /// <summary>A strong vibration, when the player allows it and has not asked for reduced motion. The desktop host turns it into a screen shake.</summary>
     public static void BigVibrate()
     {
         if (!LocalSettings.Instance.IsVibration()) return;
+        if (Velvora.Game.Presentation.LookPreferences.ReducedMotion) return;
         Vibrate?.Invoke(20, 1);
     }
 

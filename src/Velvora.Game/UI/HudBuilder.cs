@@ -122,6 +122,7 @@ public static class HudBuilder
         var winMoney = UiKit.Image(root, "WinMoney", UiKit.Sprite(engine, "hud_win_panel"), WinMoneyPos, WinPanelSize, sliced: true);
         hud.moneyTempIcon = UiKit.Image(winMoney.Object, "Icon", hud.moneySprite, new Vector2(-WinPanelSize.X / 2 + 12, 0), new Vector2(70, 70));
         hud.tempMoney = Counter<MoneyRoll>(winMoney.Object, "Count", new Vector2(16, 0), new Vector2(230, 54), 38);
+        LookHud.AddMeterCaptions(winChips.Object, winMoney.Object);
 
         var fx = UiKit.Fill(root, "Effect");
         hud.effect = fx;
@@ -150,16 +151,18 @@ public static class HudBuilder
         hud.linkAd ??= LinkWindowsBuilder.CreateLinkAd(engine, layer);
         hud.bonusGame ??= BonusGameBuilder.CreateBoard(engine, layer);
         hud.bonusAnother ??= BonusGameBuilder.CreateOffer(engine, layer);
-        hud.help ??= PendingWindow.Create(engine, layer, "Help", "help");
-        hud.cash ??= PendingWindow.Create(engine, layer, "Cash", "cash_out");
-        hud.idCash ??= PendingWindow.Create(engine, layer, "IDCash", "cash_out");
-        hud.settings ??= PendingWindow.Create(engine, layer, "Settings", "settings");
+        hud.help ??= Help.Create(engine, layer);
+        hud.cash ??= CashWindowsBuilder.CreateCash(engine, layer);
+        hud.idCash ??= CashWindowsBuilder.CreateIDCash(engine, layer);
+        hud.settings ??= Settings.Create(engine, layer);
+        if (hud.settings is Settings settings && settings.ExtraRowCount == 0 && settings.moreRows is { } moreRows)
+            settings.AddRow(LookSettingsRows.Build(engine, moreRows));
         hud.lifeAd ??= LifeAd.Create(engine, layer);
         hud.wheel ??= Wheel.Create(engine, layer);
         hud.skill ??= Skill.Create(engine, layer);
         hud.pig ??= Pig.Create(engine, layer);
         hud.luckyBox ??= LuckyBox.Create(engine, layer);
-        hud.star ??= PendingWindow.Create(engine, layer, "Star", "rate_us");
+        hud.star ??= Star.Create(engine, layer);
         hud.levelReward ??= LevelReward.Create(engine, layer);
         var offers = PendingWindow.Create(engine, layer, "Offerwall", "offerwall");
         Sdk.OfferwallSdk.Presenter = () =>

@@ -3,6 +3,7 @@ using System.Numerics;
 using Velvora.Engine.Scene;
 using Velvora.Engine.Tweens;
 using Velvora.Game.Player;
+using Velvora.Game.Presentation;
 using Velvora.Game.Slots;
 
 namespace Velvora.Game.UI;
@@ -36,7 +37,7 @@ public partial class UIController
         if (bonusProgre is { Object.ActiveSelf: false })
         {
             bonusProgre.Object.SetActive(true);
-            bonusProgre.Play("newAnimation", -1);
+            Presentation.Widgets.SkeletalAnimationExtension.Play(bonusProgre, "newAnimation", -1);
         }
     }
 
@@ -76,7 +77,7 @@ public partial class UIController
         if (bgAniTime <= 0) return;
         float before = bgAniTime;
         bgAniTime -= dt;
-        if (before >= BgAniPeriod && bgAniTime < BgAniPeriod && bgAni is not null)
+        if (before >= BgAniPeriod && bgAniTime < BgAniPeriod && bgAni is not null && FlashGuard.Allow(Time.RealTime))
         {
             bgAni.Object.SetActive(true);
             bgAni.Play("GoToMinigame", 1);

@@ -66,6 +66,88 @@ public sealed class SeededRandomSource : IRandomSource
         return (int)(m >> 32);
     }
 
+    /// <summary>
+    /// Five bounded draws in a row, the same numbers five calls of <see cref="Next"/> give. The state stays in registers
+    /// across the five instead of going through memory between them; a rejection (rare) or a bad bound hands the
+    /// rest to <see cref="Next"/> from the state before that draw.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Next5(int b0, int b1, int b2, int b3, int b4, out int r0, out int r1, out int r2, out int r3, out int r4)
+    {
+        ulong s0 = _s0, s1 = _s1, s2 = _s2, s3 = _s3;
+        if (b0 < 1 || b1 < 1 || b2 < 1 || b3 < 1 || b4 < 1) goto Slow0;
+        if (!Step(ref s0, ref s1, ref s2, ref s3, (uint)b0, out r0)) goto Slow0;
+        if (!Step(ref s0, ref s1, ref s2, ref s3, (uint)b1, out r1)) goto Slow1;
+        if (!Step(ref s0, ref s1, ref s2, ref s3, (uint)b2, out r2)) goto Slow2;
+        if (!Step(ref s0, ref s1, ref s2, ref s3, (uint)b3, out r3)) goto Slow3;
+        if (!Step(ref s0, ref s1, ref s2, ref s3, (uint)b4, out r4)) goto Slow4;
+        _s0 = s0; _s1 = s1; _s2 = s2; _s3 = s3;
+        return;
+    Slow0:
+        _s0 = s0; _s1 = s1; _s2 = s2; _s3 = s3;
+        r0 = Next(b0); r1 = Next(b1); r2 = Next(b2); r3 = Next(b3); r4 = Next(b4);
+        return;
+    Slow1:
+        _s0 = s0; _s1 = s1; _s2 = s2; _s3 = s3;
+        r1 = Next(b1); r2 = Next(b2); r3 = Next(b3); r4 = Next(b4);
+        return;
+    Slow2:
+        _s0 = s0; _s1 = s1; _s2 = s2; _s3 = s3;
+        r2 = Next(b2); r3 = Next(b3); r4 = Next(b4);
+        return;
+    Slow3:
+        _s0 = s0; _s1 = s1; _s2 = s2; _s3 = s3;
+        r3 = Next(b3); r4 = Next(b4);
+        return;
+    Slow4:
+        _s0 = s0; _s1 = s1; _s2 = s2; _s3 = s3;
+        r4 = Next(b4);
+    }
+
+    /// <summary>The state, for a caller that keeps it in locals across a run of draws (<see cref="NextLocal"/>), and back.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void Load(out ulong s0, out ulong s1, out ulong s2, out ulong s3) { s0 = _s0; s1 = _s1; s2 = _s2; s3 = _s3; }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void Store(ulong s0, ulong s1, ulong s2, ulong s3) { _s0 = s0; _s1 = s1; _s2 = s2; _s3 = s3; }
+
+    /// <summary>
+    /// <see cref="Next"/> on state held in the caller's locals (loaded with <see cref="Load"/>, stored back with
+    /// <see cref="Store"/> when done): the same numbers; the rare rejection goes through the fields.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static int NextLocal(SeededRandomSource rng, ref ulong s0, ref ulong s1, ref ulong s2, ref ulong s3, int exclusiveMax)
+    {
+        if (exclusiveMax >= 1 && Step(ref s0, ref s1, ref s2, ref s3, (uint)exclusiveMax, out var r)) return r;
+        r = rng.NextFrom(s0, s1, s2, s3, exclusiveMax);
+        s0 = rng._s0; s1 = rng._s1; s2 = rng._s2; s3 = rng._s3;
+        return r;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int NextFrom(ulong s0, ulong s1, ulong s2, ulong s3, int exclusiveMax)
+    {
+        _s0 = s0; _s1 = s1; _s2 = s2; _s3 = s3;
+        return Next(exclusiveMax);
+    }
+
+    /// <summary>One draw on local state; false (state untouched) when the draw would need the rejection loop.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Step(ref ulong s0, ref ulong s1, ref ulong s2, ref ulong s3, uint bound, out int r)
+    {
+        ulong a = s0, b = s1, c = s2, d = s3;
+        var result = ulong.RotateLeft(b * 5, 7) * 9;
+        var m = (ulong)(uint)(result >> 32) * bound;
+        r = (int)(m >> 32);
+        if ((uint)m < bound) return false;
+        var t = b << 17;
+        c ^= a; d ^= b; b ^= c; a ^= d;
+        c ^= t;
+        d = ulong.RotateLeft(d, 45);
+        s0 = a; s1 = b; s2 = c; s3 = d;
+        return true;
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private int Reject(ulong m, uint bound)
     {

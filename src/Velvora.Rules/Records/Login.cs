@@ -102,4 +102,23 @@ public sealed class ConfigBean
     [JsonPropertyName("adjoe")] public Dictionary<string, string> Adjoe { get; set; } = [];
     [JsonPropertyName("cash")] public List<CashConfigBean> Cash { get; set; } = [];
     [JsonPropertyName("level_reward")] public List<LevelRewardConfig> LevelReward { get; set; } = [];
+    [JsonPropertyName("pay_table")] public PayTableConfig PayTable { get; set; } = new();
+}
+
+/// <summary>What the game pays, as the help pages show it: the same numbers the spins are settled with.</summary>
+public sealed class PayTableConfig
+{
+    /// <summary>Chips per line for 3, 4 and 5 of a symbol (normal symbols 1..9 and WILD 12), by symbol id.</summary>
+    [JsonPropertyName("pays")] public Dictionary<string, List<long>> Pays { get; set; } = [];
+    /// <summary>Money for 3, 4 and 5-or-more DOLLAR symbols anywhere.</summary>
+    [JsonPropertyName("dollar")] public List<decimal> Dollar { get; set; } = [];
+    /// <summary>Free spins for 3, 4 and 5-or-more FREESPINS symbols.</summary>
+    [JsonPropertyName("free_spins")] public List<int> FreeSpins { get; set; } = [];
+    /// <summary>The pay lines, one digit (row 1..3 from the top) per column.</summary>
+    [JsonPropertyName("lines")] public List<string> Lines { get; set; } = [];
+    /// <summary>BONUS symbols that open the pick board.</summary>
+    [JsonPropertyName("bonus_symbols")] public int BonusSymbols { get; set; }
+    /// <summary>Coins that start a link round, and its re-spins.</summary>
+    [JsonPropertyName("link_coins")] public int LinkCoins { get; set; }
+    [JsonPropertyName("link_respins")] public int LinkRespins { get; set; }
 }

@@ -12,4 +12,6 @@ public sealed record SimOptions
     public int SpinsPerDay { get; init; }
     /// <summary>Called now and then from worker threads with the base spins done so far.</summary>
     public Action<long>? Progress { get; init; }
+    /// <summary>Stops the run early (checked every 65536 base spins); the report is then of the spins played.</summary>
+    public CancellationToken Cancel { get; init; }
 }

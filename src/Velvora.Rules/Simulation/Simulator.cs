@@ -39,8 +39,17 @@ public static class Simulator
 
     public static SimReport Run(GameConfig cfg, SimOptions options) => Run(cfg, options, out _);
 
+    /// <summary>The report and the operator's breakdown of one run.</summary>
+    public static SimResult RunDetailed(GameConfig cfg, SimOptions options)
+    {
+        var report = Run(cfg, options, out _, out var details);
+        return new SimResult(report, details);
+    }
+
     /// <summary>As <see cref="Run(GameConfig, SimOptions)"/>; also the seconds each worker thread spent on its share.</summary>
-    internal static SimReport Run(GameConfig cfg, SimOptions options, out double[] threadSeconds)
+    internal static SimReport Run(GameConfig cfg, SimOptions options, out double[] threadSeconds) => Run(cfg, options, out threadSeconds, out _);
+
+    private static SimReport Run(GameConfig cfg, SimOptions options, out double[] threadSeconds, out SimDetails details)
     {
         if (options.Spins < 1) throw new ArgumentOutOfRangeException(nameof(options), "spins must be at least 1");
         var threads = System.Math.Clamp(options.Threads, 1, 256);
@@ -59,7 +68,10 @@ public static class Simulator
             {
                 var own = Stopwatch.StartNew();
                 var padBefore = new byte[Padding];
-                var w = new Worker(cfg, SeededRandomSource.ForStream(options.Seed, index), options.Country, perDay, share, options.Progress);
+                var w = new Worker(cfg, SeededRandomSource.ForStream(options.Seed, index), options.Country, perDay, share, options.Progress)
+                {
+                    Stream = index, Cancel = options.Cancel,
+                };
                 w.Padding = (padBefore, new byte[Padding]);
                 workers[index] = w;
                 w.Run();
@@ -72,12 +84,120 @@ public static class Simulator
         threadSeconds = seconds;
 
         var total = new Tally();
+        var more = new Breakdown();
         foreach (var w in workers)
         {
             if (w.Failure is not null) throw new InvalidOperationException("simulation failed: " + w.Failure.Message, w.Failure);
             total.Add(w.Tally);
+            more.Add(w.More, w.Stream);
         }
-        return Report(cfg, options, threads, perDay, total, clock.Elapsed.TotalSeconds);
+        if (total.BaseSpins == 0) throw new OperationCanceledException("the run was stopped before a spin was played");
+        var report = Report(cfg, options, threads, perDay, total, clock.Elapsed.TotalSeconds);
+        details = Details(cfg, options, total, more);
+        return report;
+    }
+
+    /// <summary>Awards reached fewer times than this get a warning: their rate is too uncertain to tune with.</summary>
+    public const int RareAwardCount = 30;
+
+    /// <summary>The client's celebration sizes in chips (big, super, mega); the nominal stake is a twentieth of big.</summary>
+    public const long BigWin = 12000, SuperWin = 30000, MegaWin = 50000;
+    public const long Stake = BigWin / 20;
+
+    public static readonly string[] TierNames = ["no win", "under 1x", "1-5x", "5-20x", "big", "super", "mega"];
+
+    public static readonly string[] SourceNames =
+        ["base lines", "dollars", "free spins", "link rounds", "bonus", "wheel", "piggy bank", "lucky boxes", "level rewards", "videos"];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static int TierOf(long chips, bool won) =>
+        chips <= 0 ? (won ? 1 : 0) : chips < Stake ? 1 : chips < 5 * Stake ? 2 : chips < BigWin ? 3 : chips < SuperWin ? 4 : chips < MegaWin ? 5 : 6;
+
+    private static AwardRate Rate(string name, long count, long n)
+    {
+        // Poisson interval on the count; with no case at all the upper end is the 95 % "rule of three".
+        var half = 1.96 * System.Math.Sqrt(count);
+        var high = count == 0 ? 3.0 : count + half;
+        return new AwardRate(name, count, 1000.0 * count / n, 1000.0 * System.Math.Max(0, count - half) / n, 1000.0 * high / n);
+    }
+
+    private static SimDetails Details(GameConfig cfg, SimOptions o, in Tally t, Breakdown b)
+    {
+        var n = t.BaseSpins;
+        double chipsTotal = 0, moneyTotal = 0;
+        for (var i = 0; i < SourceNames.Length; i++) { chipsTotal += b.SourceChips[i]; moneyTotal += b.SourceMoney[i]; }
+        var sources = new List<SourceShare>();
+        for (var i = 0; i < SourceNames.Length; i++)
+            sources.Add(new SourceShare(SourceNames[i], b.SourceChips[i], b.SourceMoney[i],
+                chipsTotal > 0 ? b.SourceChips[i] / chipsTotal : 0, moneyTotal > 0 ? b.SourceMoney[i] / moneyTotal : 0));
+        var tiers = new List<WinTier>();
+        for (var i = 0; i < TierNames.Length; i++) tiers.Add(new WinTier(TierNames[i], b.Tiers[i], (double)b.Tiers[i] / n));
+        var awards = new List<AwardRate>();
+        for (var sym = 0; sym < Math.Symbols.Count; sym++)
+            for (var len = 3; len <= 5; len++)
+                if (cfg.Pays[sym * 6 + len] > 0)
+                    awards.Add(Rate($"{SymbolName(sym)} x{len} ({cfg.Pays[sym * 6 + len]:N0} chips)", b.LineAwards[sym * 6 + len], n));
+        for (var k = 3; k <= 5; k++)
+            if (cfg.DollarPays[k] > 0) awards.Add(Rate($"{(k == 5 ? "5+" : k.ToString())} DOLLAR ({cfg.DollarPays[k]} money)", b.DollarAwards[k], n));
+        for (var k = 3; k <= 5; k++)
+            if (cfg.FreeAwards[k] > 0) awards.Add(Rate($"{(k == 5 ? "5+" : k.ToString())} FREESPINS ({cfg.FreeAwards[k]} free spins)", b.FreeAwards[k], n));
+        awards.Add(Rate("free-spin round", t.FreeRounds, n));
+        awards.Add(Rate("link round", t.LinkRounds, n));
+        awards.Add(Rate("bonus game (spin)", t.BonusGames, n));
+        awards.Add(Rate("bonus game (panel)", t.PanelGames, n));
+        var warnings = awards.Where(a => a.Count < RareAwardCount)
+            .Select(a => $"{a.Name} was reached {a.Count} times (fewer than {RareAwardCount}): its rate is not reliable in a run this short").ToList();
+        var chips = Estimate(t.Chips, t.ChipsSq, n);
+        return new SimDetails
+        {
+            Stake = Stake, Sources = sources, TotalChips = chipsTotal, TotalMoney = moneyTotal, Tiers = tiers,
+            VolatilityIndex = 1.96 * chips.StdDev / Stake,
+            Largest = b.MaxChips >= 0 ? new LargestWin(b.MaxChips, b.MaxMoney, b.MaxStream, b.MaxSpin) : null,
+            Awards = awards, Warnings = warnings, Stopped = n < o.Spins, SpinsAsked = o.Spins,
+        };
+    }
+
+    private static string SymbolName(int sym) => sym == Math.Symbols.Wild ? "WILD" : $"symbol {sym}";
+
+    /// <summary>
+    /// The money balance of <paramref name="players"/> new players over <paramref name="days"/> days of the simulated
+    /// play, <paramref name="pointsPerDay"/> points a day (each player its own stream, apart from the run's).
+    /// </summary>
+    public static double[][] SamplePlayers(GameConfig cfg, SimOptions options, int players, int days, int pointsPerDay)
+    {
+        var perDay = options.SpinsPerDay > 0 ? options.SpinsPerDay : SpinsPerDay(cfg);
+        var every = System.Math.Max(1, perDay / System.Math.Max(1, pointsPerDay));
+        var result = new double[players][];
+        Parallel.For(0, players, new ParallelOptions { MaxDegreeOfParallelism = System.Math.Clamp(options.Threads, 1, 256) }, p =>
+        {
+            var spins = (long)days * perDay;
+            var trace = new double[spins / every + 1];
+            var w = new Worker(cfg, SeededRandomSource.ForStream(options.Seed, SampleStreamBase + p), options.Country, perDay, spins, null)
+            {
+                Trace = trace, TraceEvery = every,
+            };
+            w.Run();
+            if (w.Failure is not null) throw new InvalidOperationException("simulation failed: " + w.Failure.Message, w.Failure);
+            result[p] = trace;
+        });
+        return result;
+    }
+
+    /// <summary>Sample players draw from streams far past any run's workers.</summary>
+    private const int SampleStreamBase = 1 << 20;
+
+    /// <summary>What one spin of a stream showed and led to (see <see cref="Replay"/>).</summary>
+    public sealed record ReplayedSpin(int Stream, long Spin, int[] Grid, IReadOnlyList<string> Lines, long Chips, double Money, string Features);
+
+    /// <summary>Plays stream <paramref name="stream"/> of a run up to its spin <paramref name="spin"/> (1-based) and tells what that spin did.</summary>
+    public static ReplayedSpin Replay(GameConfig cfg, SimOptions options, int stream, long spin)
+    {
+        if (spin < 1) throw new ArgumentOutOfRangeException(nameof(spin), "spins count from 1");
+        var perDay = options.SpinsPerDay > 0 ? options.SpinsPerDay : SpinsPerDay(cfg);
+        var w = new Worker(cfg, SeededRandomSource.ForStream(options.Seed, stream), options.Country, perDay, spin, null) { Stream = stream, CaptureSpin = spin };
+        w.Run();
+        if (w.Failure is not null) throw new InvalidOperationException("simulation failed: " + w.Failure.Message, w.Failure);
+        return w.Captured!;
     }
 
     private static Estimate Estimate(double sum, double sumSq, long n)
@@ -142,6 +262,29 @@ public static class Simulator
         }
     }
 
+    /// <summary>The breakdown's counts; one per worker, added up at the end.</summary>
+    internal sealed class Breakdown
+    {
+        public readonly long[] SourceChips = new long[SourceNames.Length];
+        public readonly double[] SourceMoney = new double[SourceNames.Length];
+        public readonly long[] Tiers = new long[TierNames.Length];
+        public readonly long[] LineAwards = new long[Math.Symbols.Count * 6];
+        public readonly long[] DollarAwards = new long[6];
+        public readonly long[] FreeAwards = new long[6];
+        public long MaxChips = -1, MaxSpin;
+        public double MaxMoney;
+        public int MaxStream;
+
+        public void Add(Breakdown o, int stream)
+        {
+            for (var i = 0; i < SourceChips.Length; i++) { SourceChips[i] += o.SourceChips[i]; SourceMoney[i] += o.SourceMoney[i]; }
+            for (var i = 0; i < Tiers.Length; i++) Tiers[i] += o.Tiers[i];
+            for (var i = 0; i < LineAwards.Length; i++) LineAwards[i] += o.LineAwards[i];
+            for (var i = 0; i < 6; i++) { DollarAwards[i] += o.DollarAwards[i]; FreeAwards[i] += o.FreeAwards[i]; }
+            if (o.MaxChips > MaxChips) { MaxChips = o.MaxChips; MaxSpin = o.MaxSpin; MaxMoney = o.MaxMoney; MaxStream = stream; }
+        }
+    }
+
     private const int Padding = 128;
 
     /// <summary>One thread's player. Everything it needs is made up front, so the spin loop allocates nothing between features.</summary>
@@ -159,6 +302,15 @@ public static class Simulator
         private RuleContext _ctx;
         private readonly RuleContext _videoCtx;
         public Tally Tally;
+        public readonly Breakdown More = new();
+        public int Stream;
+        public CancellationToken Cancel;
+        /// <summary>When set, the money balance every <see cref="TraceEvery"/> base spins (entry 0: before the first).</summary>
+        public double[]? Trace;
+        public int TraceEvery = 1;
+        /// <summary>The 1-based spin to describe in <see cref="Captured"/>; 0 = none.</summary>
+        public long CaptureSpin;
+        public ReplayedSpin? Captured;
         public Exception? Failure;
         private double _moneyToday;
         private bool _noSkillLeftToday;
@@ -173,6 +325,7 @@ public static class Simulator
             _s = PlayerState.CreateNew(cfg, _ctx, rng);
             _call = _rules.NewCall();
             _call.BuildData = false;
+            _call.KeepLedger = false;
             _spins = spins;
             _perDay = perDay;
             _progress = progress;
@@ -188,6 +341,7 @@ public static class Simulator
         {
             _rules.OnLoginCore(_s, _call, _ctx);
             StartDay();
+            if (Trace is not null) Trace[0] = (double)_s.Money;
             var spinsToday = 0;
             for (long i = 0; i < _spins; i++)
             {
@@ -200,7 +354,12 @@ public static class Simulator
                 }
                 spinsToday++;
                 PlayBaseSpin();
-                if ((i & 0xFFFF) == 0 && i > 0) _progress?.Invoke(0x10000);
+                if (Trace is not null && (i + 1) % TraceEvery == 0) Trace[(i + 1) / TraceEvery] = (double)_s.Money;
+                if ((i & 0xFFFF) == 0 && i > 0)
+                {
+                    _progress?.Invoke(0x10000);
+                    if (Cancel.IsCancellationRequested) break;
+                }
             }
             EndDay();
         }
@@ -223,6 +382,17 @@ public static class Simulator
             if (code != RuleCode.Ok) throw new InvalidOperationException($"base spin refused with {code} in status {s.Status}");
             Tally.BaseSpins++;
             var hit = call.Hits > 0 || !IsZero(call.MoneyWon) || s.Status != RoundStatus.Normal;
+            var more = More;
+            // Three spins in four win nothing: each part below is skipped for them.
+            var lineChips = s.Chips - chips0;
+            if (lineChips != 0)
+            {
+                more.SourceChips[(int)Source.Videos] += call.SkillChips;
+                more.SourceChips[(int)Source.BaseLines] += lineChips - call.SkillChips;
+            }
+            if (!GameRules.SameBits(s.Money, money0)) SpinMoney(call, money0);
+            if (call.Hits != 0 || call.Dollars >= 3 || call.FreeSymbols >= 3) CountAwards(call);
+            if (Tally.BaseSpins == CaptureSpin) Capture(call, s.Status);
             if (s.Status == RoundStatus.FreeSpins || s.FreeSpin is not null) Tally.FreeRounds++;
             if (s.Status == RoundStatus.Link) Tally.LinkRounds++;
             if (s.Status == RoundStatus.Bonus || s.PendingBonus is not null) Tally.BonusGames++;
@@ -230,7 +400,17 @@ public static class Simulator
             if (s.BonusRate >= 10000) { Tally.PanelGames++; PlayPanel(); }
 
             if (hit) Tally.Hits++;
-            var dc = (double)(s.Chips - chips0);
+            var won = s.Chips - chips0;
+            more.Tiers[TierOf(won, hit)]++;
+            if (won > more.MaxChips)
+            {
+                more.MaxChips = won;
+                more.MaxSpin = Tally.BaseSpins;
+                more.MaxMoney = (double)(s.Money - money0);
+            }
+            if (Captured is not null && Tally.BaseSpins == CaptureSpin)
+                Captured = Captured with { Chips = won, Money = (double)(s.Money - money0) };
+            var dc = (double)won;
             Tally.Chips += dc; Tally.ChipsSq += dc * dc;
             if (!GameRules.SameBits(s.Money, money0) && s.Money != money0)
             {
@@ -253,6 +433,9 @@ public static class Simulator
             while (s.Status != RoundStatus.Normal)
             {
                 call.Reset();
+                var chips0 = s.Chips;
+                var money0 = s.Money;
+                var source = s.Status == RoundStatus.FreeSpins ? Source.FreeSpins : s.Status == RoundStatus.Link ? Source.LinkRounds : Source.Bonus;
                 switch (s.Status)
                 {
                     case RoundStatus.FreeSpins:
@@ -261,6 +444,7 @@ public static class Simulator
                         else if (f.Progress > 0)
                         {
                             Step(_rules.PlayCore(s, _ctx, call));
+                            CountAwards(call);
                             Tally.FreeSpins++;
                             if (s.Status == RoundStatus.Link) Tally.LinkRounds++;
                         }
@@ -285,13 +469,54 @@ public static class Simulator
                     default:
                         throw new InvalidOperationException($"unknown status {s.Status}");
                 }
+                Attribute(source, chips0, money0);
             }
+        }
+
+        private void SpinMoney(GameRules.Call call, decimal money0)
+        {
+            var skillMoney = GameRules.SameBits(call.SkillMoney, 0m) ? 0 : (double)call.SkillMoney;
+            More.SourceMoney[(int)Source.Videos] += skillMoney;
+            More.SourceMoney[(int)Source.Dollars] += (double)(_s.Money - money0) - skillMoney;
+        }
+
+        private void Attribute(Source source, long chips0, decimal money0)
+        {
+            More.SourceChips[(int)source] += _s.Chips - chips0;
+            if (!GameRules.SameBits(_s.Money, money0)) More.SourceMoney[(int)source] += (double)(_s.Money - money0);
+        }
+
+        /// <summary>The line awards, DOLLAR and FREESPINS counts of the spin just played.</summary>
+        private void CountAwards(GameRules.Call call)
+        {
+            var more = More;
+            for (var h = 0; h < call.Hits; h++) more.LineAwards[call.HitSym[h] * 6 + call.HitLen[h]]++;
+            if (call.Dollars >= 3) more.DollarAwards[System.Math.Min(5, call.Dollars)]++;
+            if (call.FreeSymbols >= 3) more.FreeAwards[System.Math.Min(5, call.FreeSymbols)]++;
+        }
+
+        private void Capture(GameRules.Call call, int status)
+        {
+            var lines = new List<string>();
+            for (var h = 0; h < call.Hits; h++)
+                lines.Add($"line {call.HitLine[h] + 1}: {SymbolName(call.HitSym[h])} x{call.HitLen[h]} pays {call.HitPay[h]:N0}");
+            var features = status switch
+            {
+                RoundStatus.FreeSpins => "free spins",
+                RoundStatus.Link => "link round",
+                RoundStatus.Bonus => "bonus game",
+                _ => "none",
+            };
+            Captured = new ReplayedSpin(Stream, CaptureSpin, (int[])_s.Grid.Clone(), lines, 0, 0, features);
         }
 
         private void PlayPanel()
         {
             _call.Reset();
+            var chips0 = _s.Chips;
+            var money0 = _s.Money;
             Step(_rules.BonusPlayCore(_s, _call, 1, 1));
+            Attribute(Source.Bonus, chips0, money0);
             FinishFeatures();
         }
 
@@ -348,7 +573,11 @@ public static class Simulator
             var chips0 = _s.Chips;
             var money0 = _s.Money;
             while (_s.Wheel.Remain > 0) { _call.Reset(); Step(_rules.WheelPlayCore(_s, _call, out _)); }
+            Attribute(Source.Wheel, chips0, money0);
+            var chips1 = _s.Chips;
+            var money1 = _s.Money;
             while (_s.LuckyBoxesLeft > 0) { _call.Reset(); Step(_rules.GameLuckyCore(_s, _videoCtx, _call, out _)); Tally.Videos++; }
+            Attribute(Source.LuckyBoxes, chips1, money1);
             Extras(chips0, money0);
         }
 
@@ -358,11 +587,15 @@ public static class Simulator
             var money0 = _s.Money;
             _call.Reset();
             if (_rules.ChipsBoxClaimCore(_s, _videoCtx, _call) == RuleCode.Ok) Tally.Videos++;
+            Attribute(Source.PiggyBank, chips0, money0);
+            var chips1 = _s.Chips;
+            var money1 = _s.Money;
             for (var i = 0; i < _cfg.Level.Rewards.Count; i++)
             {
                 _call.Reset();
                 if (_rules.LevelClaimCore(_s, _videoCtx, _call, i) == RuleCode.Ok) Tally.Videos++;
             }
+            Attribute(Source.LevelRewards, chips1, money1);
             Extras(chips0, money0);
             Tally.MaxMoneyDay = System.Math.Max(Tally.MaxMoneyDay, _moneyToday);
         }

@@ -14,11 +14,15 @@ public static class AdminTool
     public const string Usage = """
         usage: velvora admin [--db PATH] COMMAND
           payouts list [--status pending|done|failed|all] [--player ID] [--limit N]
-          payouts approve ID              mark a pending payout paid (once only)
-          payouts reject ID [--reason T]  mark a pending payout failed; the price goes back by message
+          payouts approve ID [--reason T] [--operator NAME]
+                                          mark a pending payout paid (once only)
+          payouts reject ID [--reason T] [--operator NAME]
+                                          mark a pending payout failed; the price goes back by message
+                                          (who settled it is kept: --operator, default the OS user)
           message send (--player ID | --all) [--money X] [--chips N] [--lives N] --title T --text T
           player show ID | player find --udid UDID
           check                           players whose balance differs from their ledger
+          backup FILE                     a consistent copy of the live database (safe while the server runs)
         the database defaults to VELVORA_DB, then the data directory's velvora.db
         """;
 
@@ -38,6 +42,7 @@ public static class AdminTool
             error.WriteLine($"velvora admin: no database at '{db}'");
             return 1;
         }
+        if (list[0] == "backup") return Backup(db, list, output, error);
         await using var store = SqliteGameStore.Open(new SqliteStoreOptions { DatabasePath = db });
         var now = clock.GetUtcNow().ToUnixTimeSeconds();
         try
@@ -78,11 +83,11 @@ public static class AdminTool
         var player = Take(args, "--player") is { } p ? ParseLong(p, "--player") : (long?)null;
         var limit = Take(args, "--limit") is { } l ? (int)ParseLong(l, "--limit") : 100;
         var rows = await store.ReadAsync(r => r.ListPayouts(player, status, limit));
-        output.WriteLine("id\tplayer\tstatus\toffer\tprice\tpayout\twallet\taccount\tcreated");
+        output.WriteLine("id\tplayer\tstatus\toffer\tprice\tpayout\twallet\taccount\tcreated\tsettled\tby\treason");
         foreach (var row in rows)
         {
             var price = row.FreezeType == 1 ? MoneyUnits.FromMicros(row.FreezeAmount).ToString(CultureInfo.InvariantCulture) + " money" : row.FreezeAmount + " chips";
-            output.WriteLine($"{row.Id}\t{row.PlayerId}\t{row.Status.ToString().ToLowerInvariant()}\t{row.CashId}\t{price}\t{row.OutAmount} {row.Currency}\t{row.Way}\t{row.Account}\t{Stamp(row.CreatedAt)}");
+            output.WriteLine($"{row.Id}\t{row.PlayerId}\t{row.Status.ToString().ToLowerInvariant()}\t{row.CashId}\t{price}\t{row.OutAmount} {row.Currency}\t{row.Way}\t{row.Account}\t{Stamp(row.CreatedAt)}\t{(row.SettledAt is { } at ? Stamp(at) : "-")}\t{row.SettledBy ?? "-"}\t{row.SettleReason ?? "-"}");
         }
         output.WriteLine($"{rows.Count} payout(s)");
         return 0;
@@ -90,13 +95,16 @@ public static class AdminTool
 
     private static async Task<int> Settle(IGameStore store, List<string> args, TextWriter output, TextWriter error, bool approve, long now)
     {
-        var id = ParseId(args, 2);
         var reason = Take(args, "--reason");
+        var by = Take(args, "--operator") ?? Environment.UserName;
+        if (string.IsNullOrWhiteSpace(by) || by.Length > 64 || by.Any(char.IsControl)) throw new AdminUsageException("--operator must be a name of at most 64 characters");
+        if (reason is { Length: > 500 } || (reason?.Any(char.IsControl) ?? false)) throw new AdminUsageException("--reason must be one line of at most 500 characters");
+        var id = ParseId(args, 2);
         var (found, done) = await store.WriteAsync(w =>
         {
             var p = w.FindPayout(id);
             if (p is null) return (false, false);
-            return (true, approve ? Payouts.Approve(w, id, now) : Payouts.Reject(w, id, now, reason));
+            return (true, approve ? Payouts.Approve(w, id, now, by.Trim(), reason) : Payouts.Reject(w, id, now, reason, by.Trim()));
         });
         if (!found) { error.WriteLine($"velvora admin: no payout {id}"); return 1; }
         if (!done) { error.WriteLine($"velvora admin: payout {id} is not pending; nothing changed"); return 1; }
@@ -166,6 +174,52 @@ public static class AdminTool
         if (bad.Count == 0) { output.WriteLine("every balance equals its ledger"); return 0; }
         output.WriteLine("balance differs from ledger for player(s): " + string.Join(", ", bad));
         return 1;
+    }
+
+    /// <summary>
+    /// SQLite's online backup: a consistent copy of the whole database as of one moment, taken page by page while
+    /// the server goes on writing (a plain file copy of a live WAL database can be torn).
+    /// </summary>
+    private static int Backup(string db, List<string> args, TextWriter output, TextWriter error)
+    {
+        if (args.Count != 2 || args[1].StartsWith("--", StringComparison.Ordinal)) throw new AdminUsageException("backup needs one FILE to write");
+        var target = Path.GetFullPath(args[1]);
+        if (File.Exists(target)) { error.WriteLine($"velvora admin: '{target}' exists; give a new file name"); return 1; }
+        if (Path.GetFullPath(db) == target) throw new AdminUsageException("the backup must not be the database itself");
+        var partial = target + ".partial";
+        try
+        {
+            using (var source = new Microsoft.Data.Sqlite.SqliteConnection(new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder
+                   { DataSource = db, Mode = Microsoft.Data.Sqlite.SqliteOpenMode.ReadOnly, Pooling = false }.ToString()))
+            using (var copy = new Microsoft.Data.Sqlite.SqliteConnection(new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder
+                   { DataSource = partial, Mode = Microsoft.Data.Sqlite.SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString()))
+            {
+                source.Open();
+                copy.Open();
+                source.BackupDatabase(copy);
+                // One self-contained file (no -wal beside it), checked before it takes its name.
+                using (var mode = copy.CreateCommand())
+                {
+                    mode.CommandText = "PRAGMA journal_mode = DELETE";
+                    mode.ExecuteNonQuery();
+                }
+                using var check = copy.CreateCommand();
+                check.CommandText = "PRAGMA integrity_check";
+                var verdict = check.ExecuteScalar() as string;
+                if (verdict != "ok") throw new IOException("the copy failed its integrity check: " + verdict);
+            }
+            File.Move(partial, target);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            try { File.Delete(partial); } catch (IOException) { }
+            error.WriteLine($"velvora admin: backup failed: {e.Message}");
+            return 1;
+        }
+        output.WriteLine($"backup written to {target} ({new FileInfo(target).Length} bytes)");
+        output.WriteLine("to restore: stop the server, delete the database's -wal and -shm files, copy the backup over");
+        output.WriteLine($"  {db}, then start the server again");
+        return 0;
     }
 
     private static string? Take(List<string> args, string name)

@@ -143,7 +143,11 @@ public static class GameEndpoints
                 if (!GameSignature.Verify(authorization, parameters.Values, options.AuthKey, parameters.Signature))
                     envelope = Envelope.Error(ErrorCodes.BadSignature);
                 else
-                    envelope = await handler(service, new RequestInfo(path, parameters, authorization) { Address = http.Connection.RemoteIpAddress?.ToString() }, http.RequestAborted);
+                {
+                    var request = new RequestInfo(path, parameters, authorization) { Address = http.Connection.RemoteIpAddress?.ToString() };
+                    envelope = await handler(service, request, http.RequestAborted);
+                    if (http.Features.Get<Operations.RequestTrace>() is { } trace) trace.PlayerId = request.PlayerId;
+                }
             }
             await EnvelopeResults.WriteAsync(http, envelope);
         });

@@ -82,6 +82,7 @@ public sealed class GameService
         {
             var player = tokenHash is null ? null : FindByToken(w, tokenHash);
             if (player is null) return Envelope.Error(ErrorCodes.AuthorizationInvalid);
+            request.PlayerId = player.Id;
             _playerByToken.Set(tokenKey!, player.Id);
             return Apply(w, player, request, action, effects, prepared, ofStateAlone);
         }, ct);
@@ -174,6 +175,7 @@ public sealed class GameService
                 if (player is null) return Envelope.Error(ErrorCodes.AuthorizationInvalid);
                 token = request.Authorization!;
             }
+            request.PlayerId = player.Id;
 
             var envelope = Apply(w, player, request, effects: effects, action: call =>
             {
@@ -228,6 +230,7 @@ public sealed class GameService
             {
                 var player = request.Authorization is { Length: > 0 } auth && r.FindPlayerIdByToken(Tokens.Hash(auth)) is { } id ? r.FindPlayer(id) : null;
                 if (player is null) return Envelope.Error(ErrorCodes.AuthorizationInvalid);
+                request.PlayerId = player.Id;
                 var state = PlayerState.FromJson(player.StateJson);
                 var data = read(r, player, state, Context(player, request.Params, Now));
                 return new Envelope(0, "ok", Json.SerializeObject(data));

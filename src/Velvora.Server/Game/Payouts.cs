@@ -65,10 +65,10 @@ public static class Payouts
         DateTimeOffset.FromUnixTimeSeconds(unix).UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
 
     /// <summary>Marks a pending payout paid. False when it is not pending (already settled or unknown).</summary>
-    public static bool Approve(IStoreWriter w, long payoutId, long now)
+    public static bool Approve(IStoreWriter w, long payoutId, long now, string? by = null, string? why = null)
     {
         var p = w.FindPayout(payoutId);
-        if (p is null || !w.SetPayoutStatus(payoutId, PayoutStatus.Pending, PayoutStatus.Done, now)) return false;
+        if (p is null || !w.SetPayoutStatus(payoutId, PayoutStatus.Pending, PayoutStatus.Done, now, by, Clean(why))) return false;
         w.AddMessage(new MessageRow
         {
             PlayerId = p.PlayerId, Type = Messages.PayoutDone, Title = "Payout sent",
@@ -78,10 +78,10 @@ public static class Payouts
     }
 
     /// <summary>Marks a pending payout failed and returns its frozen price to the player through a message.</summary>
-    public static bool Reject(IStoreWriter w, long payoutId, long now, string? why)
+    public static bool Reject(IStoreWriter w, long payoutId, long now, string? why, string? by = null)
     {
         var p = w.FindPayout(payoutId);
-        if (p is null || !w.SetPayoutStatus(payoutId, PayoutStatus.Pending, PayoutStatus.Failed, now)) return false;
+        if (p is null || !w.SetPayoutStatus(payoutId, PayoutStatus.Pending, PayoutStatus.Failed, now, by, Clean(why))) return false;
         w.AddMessage(new MessageRow
         {
             PlayerId = p.PlayerId, Type = Messages.PayoutFailed, Title = "Payout failed",
@@ -91,4 +91,6 @@ public static class Payouts
         });
         return true;
     }
+
+    private static string? Clean(string? why) => string.IsNullOrWhiteSpace(why) ? null : why.Trim();
 }

@@ -22,6 +22,7 @@ public static class EnvelopeResults
         var options = http.RequestServices.GetRequiredService<ServerOptions>();
         var counters = http.RequestServices.GetRequiredService<ServerCounters>();
         if (!envelope.IsSuccess) counters.Error();
+        if (http.Features.Get<RequestTrace>() is { } trace) trace.Code = envelope.Code;
         var body = envelope.ToUtf8(options.Clock.GetUtcNow().ToUnixTimeSeconds());
         http.Response.StatusCode = StatusFor(envelope.Code);
         http.Response.ContentType = "application/json; charset=utf-8";

@@ -9,6 +9,9 @@ namespace Velvora.Server.Hosting;
 public static class HealthEndpoints
 {
     public const string Path = "/health";
+    public const string LivePath = "/health/live";
+    public const string ReadyPath = "/health/ready";
+    public const string MetricsPath = "/metrics";
 
     /// <summary>"GET /health": the store answers, plus the operator's counters. No secrets.</summary>
     public static IEndpointRouteBuilder MapHealth(this IEndpointRouteBuilder app)
@@ -54,6 +57,28 @@ public static class HealthEndpoints
                 ["gc_allocated_bytes"] = GC.GetTotalAllocatedBytes(),
             };
             return Results.Json(body, statusCode: ok ? 200 : 503);
+        });
+        // The process runs and answers; nothing else is checked, so that a slow disk never gets it restarted.
+        app.MapGet(LivePath, () => Results.Text("{\"status\":\"live\"}", "application/json"));
+        // Fit for traffic: the schema was migrated when the store opened (before the first request), the store
+        // answers now, and the server is not shutting down.
+        app.MapGet(ReadyPath, async (IGameStore store, Microsoft.Extensions.Hosting.IHostApplicationLifetime lifetime, CancellationToken ct) =>
+        {
+            if (lifetime.ApplicationStopping.IsCancellationRequested) return Results.Json(new { status = "stopping" }, statusCode: 503);
+            try
+            {
+                await store.ReadAsync(r => r.CountPlayers(), ct);
+                return Results.Json(new { status = "ready" });
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                return Results.Json(new { status = "store unavailable" }, statusCode: 503);
+            }
+        });
+        app.MapGet(MetricsPath, async (HttpContext http, ServerMetrics metrics) =>
+        {
+            http.Response.ContentType = "text/plain; version=0.0.4; charset=utf-8";
+            await metrics.WriteAsync(http.Response.Body, http.RequestAborted);
         });
         return app;
     }

@@ -1,75 +1,30 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Hosting;
+using Velvora.Engine.Settings;
 
 
 namespace Velvora.Server.Hosting;
 
 /// <summary>
-/// "velvora serve": settings from the command line and VELVORA_* environment variables. Refuses to start
-/// without a signing key.
+/// "velvora serve": settings through <see cref="ServeSettings"/>. Refuses to start without a signing key. Every
+/// reason it cannot start (bad settings, port in use, bad address, unreadable database, no certificate for
+/// https) is one line on standard error and exit code 2.
 /// </summary>
 public static class StandaloneServer
 {
-    public const string Usage = """
-        usage: velvora serve [--urls URL] [--db PATH] [--config FILE] [--country CODE] [--synchronous full|normal] [--no-rate-limit]
+    public const int StartFailed = 2;
 
-          --urls URL          where to listen (VELVORA_URLS; default http://127.0.0.1:5080)
-          --db PATH           the SQLite database file (VELVORA_DB; default the data directory's velvora.db);
-                              one game server per file, while velvora admin may work on it beside the server
-          --config FILE       the game configuration JSON (VELVORA_GAME_CONFIG; default the shipped one)
-          --country CODE      pin every player's country, e.g. ID (VELVORA_COUNTRY)
-          --synchronous MODE  full (default, survives power loss) or normal (VELVORA_SYNCHRONOUS)
-          --no-rate-limit     turn the rate limits off (benchmarks)
-          --version           print the version and exit
-        keys (environment only, never on the command line): VELVORA_AUTH_KEY (required),
-          VELVORA_ATTRIBUTION_APP_KEY, VELVORA_ATTRIBUTION_SECRET_KEY
-        """;
+    public static string Usage => ServeSettings.Help(ServeSettings.CreateRegistry());
 
     /// <summary>Parses settings; returns an error text instead of options when they are unusable.</summary>
-    public static (ServerOptions? Options, string? Error) Parse(string[] args, Func<string, string?> env)
+    public static (ServerOptions? Options, string? Error) Parse(string[] args, Func<string, string?> env, string? defaultSettingsFile = null)
     {
-        string? Arg(string name)
-        {
-            var i = Array.IndexOf(args, name);
-            return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-        }
-        foreach (var a in args)
-            if (a.StartsWith("--", StringComparison.Ordinal) && a is not ("--urls" or "--db" or "--config" or "--country" or "--synchronous" or "--no-rate-limit"))
-                return (null, $"unknown option '{a}'");
-        foreach (var a in (ReadOnlySpan<string>)["--urls", "--db", "--config", "--country", "--synchronous"])
-            if (Array.IndexOf(args, a) is var i && i >= 0 && (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)))
-                return (null, $"option '{a}' needs a value");
-
-        var authKey = env("VELVORA_AUTH_KEY");
-        if (string.IsNullOrWhiteSpace(authKey)) return (null, "no signing key: set VELVORA_AUTH_KEY (32 letters and digits)");
-        if (!Security.KeyText.IsAlphanumeric(authKey, 16)) return (null, "VELVORA_AUTH_KEY must be letters and digits, at least 16 of them");
-        var sync = Arg("--synchronous") ?? env("VELVORA_SYNCHRONOUS") ?? "full";
-        if (sync is not ("full" or "normal")) return (null, "synchronous must be full or normal");
-        var configPath = Arg("--config") ?? env("VELVORA_GAME_CONFIG");
-        GameConfig? config = null;
-        if (!string.IsNullOrWhiteSpace(configPath))
-        {
-            try { config = GameConfig.FromFile(configPath); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidOperationException or System.Text.Json.JsonException)
-            {
-                return (null, $"configuration '{configPath}' is unusable: {e.Message}");
-            }
-        }
-        var options = new ServerOptions
-        {
-            AuthKey = authKey,
-            AttributionAppKey = env("VELVORA_ATTRIBUTION_APP_KEY") ?? "",
-            AttributionSecretKey = env("VELVORA_ATTRIBUTION_SECRET_KEY") ?? "",
-            Urls = Arg("--urls") ?? env("VELVORA_URLS") ?? "http://127.0.0.1:5080",
-            DatabasePath = Arg("--db") ?? env("VELVORA_DB") ?? Path.Combine(DataDirectory.Default(), EmbeddedServer.DatabaseFileName),
-            CountryOverride = Arg("--country") ?? env("VELVORA_COUNTRY"),
-            SynchronousNormal = sync == "normal",
-            RateLimiting = Array.IndexOf(args, "--no-rate-limit") < 0,
-            Config = config,
-        };
-        try { options.Validate(); }
-        catch (InvalidOperationException e) { return (null, e.Message); }
-        return (options, null);
+        var loaded = SettingsLoader.Load(ServeSettings.CreateRegistry(), ServeSettings.WithShortFlags(args), env, defaultSettingsFile);
+        if (!loaded.Ok) return (null, loaded.Errors[0]);
+        foreach (var a in loaded.RemainingArgs)
+            return (null, a.StartsWith("--", StringComparison.Ordinal) ? $"unknown option '{a}' (velvora serve --help lists them)" : $"unexpected argument '{a}'");
+        return ServeSettings.ToOptions(loaded.Settings);
     }
 
     /// <summary>Runs until Ctrl+C / SIGTERM; returns the process exit code.</summary>
@@ -80,36 +35,74 @@ public static class StandaloneServer
             Console.WriteLine(Usage);
             return 0;
         }
-        var (options, error) = Parse(args, Environment.GetEnvironmentVariable);
-        if (options is null)
-        {
-            Console.Error.WriteLine("velvora serve: " + error);
-            Console.Error.WriteLine(Usage);
-            return 2;
-        }
+        var (options, error) = Parse(args, Environment.GetEnvironmentVariable, Engine.Settings.UserFolders.SettingsFile());
+        if (options is null) return Fail(error!);
+        return Run(options);
+    }
+
+    private static int Fail(string message)
+    {
+        // One line: scripts and service managers show the first line of stderr.
+        Console.Error.WriteLine("velvora serve: " + message.ReplaceLineEndings(" "));
+        return StartFailed;
+    }
+
+    public static int Run(ServerOptions options)
+    {
         WebApplication app;
         try
         {
             app = ServerApp.Build(options);
         }
-        catch (Exception e) when (e is InvalidOperationException or IOException or Microsoft.Data.Sqlite.SqliteException or Storage.StorageException)
+        catch (Exception e) when (IsStartFailure(e))
         {
-            Console.Error.WriteLine("velvora serve: " + e.Message);
-            return 1;
+            return Fail(Describe(e, options));
         }
         // Background (concurrent) collections wherever possible, so that a full collection does not stop every
         // request at once.
         System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
-        app.Lifetime.ApplicationStarted.Register(() =>
+        try
         {
-            var log = app.Services.GetService(typeof(ILogger<ServerOptions>)) as ILogger;
-            log?.LogInformation("listening on {Addresses}; database {Database}; attribution {Attribution}",
-                string.Join(", ", ServerApp.BoundAddresses(app)), options.DatabasePath, options.AttributionAppKey.Length > 0 ? "on" : "off");
-            // A parent that started us on port 0 reads the address from this line.
-            Console.Out.WriteLine("velvora-serve-listening " + string.Join(" ", ServerApp.BoundAddresses(app)));
-            Console.Out.Flush();
-        });
-        app.Run();
+            app.StartAsync().GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (IsStartFailure(e))
+        {
+            try { app.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
+            catch (Exception) { /* the start already failed; its reason is what the operator needs */ }
+            return Fail(Describe(e, options));
+        }
+        var log = app.Services.GetService(typeof(ILogger<ServerOptions>)) as ILogger;
+        log?.LogInformation("listening on {Addresses}; database {Database}; attribution {Attribution}; trusted proxies {Proxies}",
+            string.Join(", ", ServerApp.BoundAddresses(app)), options.DatabasePath, options.AttributionAppKey.Length > 0 ? "on" : "off",
+            options.TrustedProxies.Length > 0 ? options.TrustedProxies : "none");
+        // A parent that started us on port 0 reads the address from this line.
+        Console.Out.WriteLine("velvora-serve-listening " + string.Join(" ", ServerApp.BoundAddresses(app)));
+        Console.Out.Flush();
+        app.WaitForShutdown();
+        app.DisposeAsync().AsTask().GetAwaiter().GetResult();
         return 0;
+    }
+
+    private static bool IsStartFailure(Exception e) => e is not (OutOfMemoryException or StackOverflowException);
+
+    /// <summary>The operator's reason, without the framework's wording where ours is clearer.</summary>
+    private static string Describe(Exception e, ServerOptions options)
+    {
+        for (var x = e; x is not null; x = x.InnerException)
+        {
+            if (x is Microsoft.AspNetCore.Connections.AddressInUseException || x is System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.AddressAlreadyInUse })
+                return $"cannot listen on {options.Urls}: the address is already in use (another server running?)";
+            if (x is System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.AccessDenied })
+                return $"cannot listen on {options.Urls}: permission denied (ports below 1024 need privileges)";
+            if (x is System.Security.Cryptography.CryptographicException || x.Message.Contains("certificate", StringComparison.OrdinalIgnoreCase))
+                return options.TlsCertificate is null
+                    ? $"cannot listen on {options.Urls}: https needs a certificate; set tls_certificate and tls_key (PEM files)"
+                    : $"the TLS certificate '{options.TlsCertificate}' or its key '{options.TlsKey}' is unusable: {x.Message}";
+            if (x is Microsoft.Data.Sqlite.SqliteException or Storage.StorageException)
+                return $"the database '{options.DatabasePath}' is unusable: {x.Message}";
+            if (x is UriFormatException || x.Message.Contains("Invalid url", StringComparison.OrdinalIgnoreCase) || x.Message.Contains("Unrecognized scheme", StringComparison.OrdinalIgnoreCase))
+                return $"'{options.Urls}' is not a usable address (give e.g. http://0.0.0.0:5080): {x.Message}";
+        }
+        return e.Message;
     }
 }

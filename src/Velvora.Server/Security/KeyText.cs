@@ -9,6 +9,13 @@ public static class KeyText
 
     public static string New(int length) => RandomNumberGenerator.GetString(Alphabet, length);
 
+    public const int AuthKeyLength = Velvora.Protocol.SigningKeys.AuthKeyLength;
+    public const int AttributionAppKeyLength = Velvora.Protocol.SigningKeys.AttributionAppKeyLength;
+    public const int AttributionSecretKeyLength = Velvora.Protocol.SigningKeys.AttributionSecretKeyLength;
+
+    /// <summary>The game's rule: exactly <paramref name="length"/> ASCII letters and digits.</summary>
+    public static bool IsKey(string? s, int length) => Velvora.Protocol.SigningKeys.IsValid(s, length);
+
     public static bool IsAlphanumeric(string? s, int minLength)
     {
         if (s is null || s.Length < minLength) return false;

@@ -85,8 +85,9 @@ public interface IStoreWriter : IStoreReader
     /// <summary>Marks the message once; false when it was already marked.</summary>
     bool MarkMessage(long id, long now);
     long AddPayout(PayoutRow row);
-    /// <summary>Moves a payout from one status to another; false (and nothing changes) when it is not in <paramref name="from"/>.</summary>
-    bool SetPayoutStatus(long id, PayoutStatus from, PayoutStatus to, long now);
+    /// <summary>Moves a payout from one status to another; false (and nothing changes) when it is not in <paramref name="from"/>.
+    /// The operator who did it and their reason are kept with it.</summary>
+    bool SetPayoutStatus(long id, PayoutStatus from, PayoutStatus to, long now, string? settledBy = null, string? reason = null);
     void AddReport(string kind, long? playerId, string dataJson, long now);
     /// <summary>Records an attribution signature; false when it was seen before.</summary>
     bool MarkAttributionSeen(string signature, long now);

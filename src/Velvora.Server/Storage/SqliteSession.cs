@@ -200,7 +200,7 @@ internal sealed class SqliteSession : IStoreWriter, IDisposable
     }
 
     private const string PayoutColumns =
-        "id, player_id, cash_id, way, account, name, freeze_type, freeze_amount, out_amount, currency, status, request_id, created_at, updated_at";
+        "id, player_id, cash_id, way, account, name, freeze_type, freeze_amount, out_amount, currency, status, request_id, created_at, updated_at, settled_by, settled_at, settle_reason";
 
     private static PayoutRow ReadPayout(SqliteDataReader r) => new()
     {
@@ -208,6 +208,8 @@ internal sealed class SqliteSession : IStoreWriter, IDisposable
         Name = r.GetString(5), FreezeType = r.GetInt32(6), FreezeAmount = r.GetInt64(7), OutAmount = r.GetString(8),
         Currency = r.GetString(9), Status = (PayoutStatus)r.GetInt32(10), RequestId = r.IsDBNull(11) ? null : r.GetInt64(11),
         CreatedAt = r.GetInt64(12), UpdatedAt = r.GetInt64(13),
+        SettledBy = r.IsDBNull(14) ? null : r.GetString(14), SettledAt = r.IsDBNull(15) ? null : r.GetInt64(15),
+        SettleReason = r.IsDBNull(16) ? null : r.GetString(16),
     };
 
     public PayoutRow? FindPayout(long id)
@@ -348,9 +350,12 @@ internal sealed class SqliteSession : IStoreWriter, IDisposable
             ("$fa", row.FreezeAmount), ("$oa", row.OutAmount), ("$cu", row.Currency), ("$s", (int)row.Status), ("$r", row.RequestId),
             ("$c", row.CreatedAt)).ExecuteScalar()!;
 
-    public bool SetPayoutStatus(long id, PayoutStatus from, PayoutStatus to, long now) =>
-        Cmd("UPDATE payouts SET status = $to, updated_at = $t WHERE id = $id AND status = $from",
-            ("$to", (int)to), ("$t", now), ("$id", id), ("$from", (int)from)).ExecuteNonQuery() == 1;
+    public bool SetPayoutStatus(long id, PayoutStatus from, PayoutStatus to, long now, string? settledBy = null, string? reason = null) =>
+        Cmd("""
+            UPDATE payouts SET status = $to, updated_at = $t, settled_by = $by, settled_at = $t, settle_reason = $why
+            WHERE id = $id AND status = $from
+            """,
+            ("$to", (int)to), ("$t", now), ("$id", id), ("$from", (int)from), ("$by", settledBy), ("$why", reason)).ExecuteNonQuery() == 1;
 
     public void AddReport(string kind, long? playerId, string dataJson, long now) =>
         Cmd("INSERT INTO reports (kind, player_id, data_json, created_at) VALUES ($k, $p, $d, $t)",

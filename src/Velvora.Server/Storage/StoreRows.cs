@@ -82,4 +82,8 @@ public sealed class PayoutRow
     public long? RequestId { get; set; }
     public long CreatedAt { get; set; }
     public long UpdatedAt { get; set; }
+    /// <summary>The operator who approved or rejected it; null while pending (and for payouts settled before audits).</summary>
+    public string? SettledBy { get; set; }
+    public long? SettledAt { get; set; }
+    public string? SettleReason { get; set; }
 }

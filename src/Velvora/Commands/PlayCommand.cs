@@ -57,6 +57,7 @@ public static class PlayCommand
         using var desktop = Velvora.Desktop.DesktopHost.Start(UserFolders.DataDirectory(env), options.Headless, Console.Error);
         if (desktop is null) return 1;
         if (options.CrashTest) StartCrashTest();
+        if (options.Scene == ScratchRun.SceneFlag) return ScratchRun.Run(options, assets.Root, settings.GetString(VelvoraSettings.Font), fps);
         return options.Headless
             ? PlayLoop.RunHeadless(options, MakeContext, assets.Root)
             : PlayLoop.RunWindow(options, MakeContext, assets.Root, settings.GetString(VelvoraSettings.Font), fps);

@@ -21,7 +21,7 @@ public static class GameAssets
         "sprites/bg_feature.png",
         "strings/string.json",
         "strings/string_ID.json",
-        "audio/music/BGM.wav",
+        "audio/music/BGM.qoa",
         "audio/sfx/spinstop.wav",
         "audio/sfx/click.wav",
     ];

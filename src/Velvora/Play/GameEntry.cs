@@ -27,9 +27,12 @@ public static class GameEntry
     public static void Prestart(PlayContext context)
     {
         if (context.Headless || s_early != null || context.Settings.IsSet(VelvoraSettings.Server)) return;
-        var dataDir = UserFolders.DataDirectory();
-        s_early = Task.Run(() => EmbeddedServer.StartAsync(new EmbeddedServerOptions { DataDirectory = dataDir }));
+        var options = ServerOptions(context, UserFolders.DataDirectory(), null);
+        s_early = Task.Run(() => EmbeddedServer.StartAsync(options));
     }
+
+    private static EmbeddedServerOptions ServerOptions(PlayContext context, string dataDir, TimeProvider? clock) =>
+        new() { DataDirectory = dataDir, Clock = clock, CountryOverride = context.Settings.GetString(VelvoraSettings.Country) };
 
     /// <summary>The session's watcher (auto-player, figures); none before <see cref="Start"/>.</summary>
     public static SessionProbe? Probe => s_probe;
@@ -53,7 +56,7 @@ public static class GameEntry
             try
             {
                 var early = context.Headless ? null : Interlocked.Exchange(ref s_early, null);
-                s_server = (early ?? EmbeddedServer.StartAsync(new EmbeddedServerOptions { DataDirectory = dataDir, Clock = serverClock })).GetAwaiter().GetResult();
+                s_server = (early ?? EmbeddedServer.StartAsync(ServerOptions(context, dataDir, serverClock))).GetAwaiter().GetResult();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.Net.Sockets.SocketException)
             {

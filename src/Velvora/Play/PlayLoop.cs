@@ -43,18 +43,23 @@ public static class PlayLoop
             // Decoding the art on a worker overlaps the server's start and keeps the loading frames short.
             if (AssetRoot.Find(assetRoot) is { } root) backend.Graphics.PrefetchImages(StartupImages.For(root));
             var engine = new GameEngine(backend.Parts, new StopwatchClock(), Resources(backend.Parts, assetRoot));
+            // A mouse: buttons light up under the pointer before they are pressed.
+            engine.Pointer.HoverLooks = true;
             try
             {
                 if (!TryStart(engine, context)) return 1;
                 long target = options.ScreenshotFile != null && options.AfterRounds is null ? options.AfterFrames ?? DefaultScreenshotFrames : long.MaxValue;
                 long frames = 0;
                 var moment = WindowMoment.For(options);
+                var celebration = CelebrationMoment.For(options);
+                if (celebration is not null) target = long.MaxValue;
                 while (!backend.Window.ShouldClose && !Velvora.Desktop.HostSignals.StopRequested)
                 {
                     engine.RunFrame();
                     frames++;
                     if (frames >= target) break;
                     if (moment?.Reached(engine.Time.GameTime) == true) break;
+                    if (celebration?.Reached(engine.Time.RealTime) == true) break;
                     if (options.AfterRounds is { } r && (context.RoundsPlayed >= r || GameEntry.Probe is { Finished: true })) break;
                 }
                 if (options.ScreenshotFile is { } file)

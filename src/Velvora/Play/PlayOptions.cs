@@ -16,6 +16,11 @@ public sealed class PlayOptions
 
     public double WindowSeconds { get; private set; } = 1;
 
+    /// <summary>Take the screenshot this long into a celebration shown on the machine (normal, big, super, mega, freespin, link).</summary>
+    public string? Celebrate { get; private set; }
+
+    public double CelebrateSeconds { get; private set; } = 1;
+
     /// <summary>Headless: rounds the auto-player plays.</summary>
     public int? Rounds { get; private set; }
 
@@ -26,6 +31,12 @@ public sealed class PlayOptions
     public bool CrashTest { get; private set; }
 
     public const int DefaultHeadlessFrames = 120;
+
+    /// <summary>A scene to run on its own instead of the game ("scratch": the scratch card).</summary>
+    public string? Scene { get; private set; }
+
+    /// <summary>With --scene scratch: the share of the card (0..1) that rubs itself off.</summary>
+    public float? ScratchTo { get; private set; }
 
     public static string Usage => """
         velvora — the Velvora slot game
@@ -43,13 +54,17 @@ public sealed class PlayOptions
           --after-rounds N          rounds to play before the screenshot
           --after-window NAME       with --after-rounds: the screenshot as soon as the window NAME (BonusGame, Wheel, …)
                                     has been on top for --window-seconds S (default 1); else after the rounds
+          --celebrate KIND          with --screenshot: once the machine is up, show a celebration (normal, big, super,
+                                    mega, freespin, link) and take the screenshot --celebrate-seconds S (default 1) into it
+          --scene scratch           the scratch card on its own (no server); --scratch-to F rubs F (0..1) of it off
           --server URL              game server to play against (same as the "server" setting)
           --settings FILE           settings file (default: the user's config folder, velvora/settings.json)
           --crash-test              fail on a worker thread once the game runs: checks that the crash record is written
           --version                 print the version and exit (also: velvora serve --version)
           -h, --help                this help
 
-        keys: Space/Enter press the main button, Escape closes the top window, F11 toggles fullscreen.
+        keys: Space/Enter press the main button, Escape closes the top window, F11 toggles fullscreen,
+              − and + set the volume, R switches reduced motion.
 
         files: the log (velvora.log, rotated at 1 MB, two old ones kept) and crash records (crash-*.txt) are in the
         data folder ($XDG_DATA_HOME/velvora, default ~/.local/share/velvora); one game runs per data folder.
@@ -95,8 +110,27 @@ public sealed class PlayOptions
                     if (sv != null && double.TryParse(sv, NumberStyles.Float, CultureInfo.InvariantCulture, out var sec) && sec >= 0) o.WindowSeconds = sec;
                     else if (sv != null) errors.Add($"--window-seconds needs a number of seconds, not '{sv}'");
                     break;
+                case "--celebrate":
+                    o.Celebrate = Value();
+                    if (o.Celebrate != null && Array.IndexOf(CelebrationMoment.Kinds, o.Celebrate) < 0)
+                        errors.Add($"--celebrate takes one of {string.Join(", ", CelebrationMoment.Kinds)}, not '{o.Celebrate}'");
+                    break;
+                case "--celebrate-seconds":
+                    var cv = Value();
+                    if (cv != null && double.TryParse(cv, NumberStyles.Float, CultureInfo.InvariantCulture, out var cs) && cs >= 0) o.CelebrateSeconds = cs;
+                    else if (cv != null) errors.Add($"--celebrate-seconds needs a number of seconds, not '{cv}'");
+                    break;
                 case "--rounds": o.Rounds = Count(); break;
                 case "--frames": o.Frames = Count(); break;
+                case "--scene":
+                    o.Scene = Value();
+                    if (o.Scene is not null and not "scratch") errors.Add($"--scene knows only 'scratch', not '{o.Scene}'");
+                    break;
+                case "--scratch-to":
+                    var st = Value();
+                    if (st != null && float.TryParse(st, NumberStyles.Float, CultureInfo.InvariantCulture, out var f01) && f01 is >= 0 and <= 1) o.ScratchTo = f01;
+                    else if (st != null) errors.Add($"--scratch-to needs a share from 0 to 1, not '{st}'");
+                    break;
                 default: errors.Add($"unknown option '{args[i]}' (see --help)"); break;
             }
         }
@@ -108,7 +142,9 @@ public sealed class PlayOptions
             errors.Add("give --after-frames or --after-rounds, not both");
         if (o.AfterWindow != null && o.AfterRounds == null)
             errors.Add("--after-window goes with --screenshot FILE and --after-rounds N");
-        if (!o.Headless && (o.Rounds != null || o.Frames != null))
+        if (o.Celebrate != null && o.ScreenshotFile == null)
+            errors.Add("--celebrate goes with --screenshot FILE");
+        if (!o.Headless && o.Scene == null && (o.Rounds != null || o.Frames != null))
             errors.Add("--rounds and --frames go with --headless");
         return o;
     }

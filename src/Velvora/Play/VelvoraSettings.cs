@@ -19,6 +19,7 @@ public static class VelvoraSettings
     public const string Font = "font";
     public const string AssetRoot = "asset_root";
     public const string LogLevel = "log_level";
+    public const string Country = "country";
 
     public static SettingsRegistry CreateRegistry()
     {
@@ -37,6 +38,7 @@ public static class VelvoraSettings
         r.Add(Font, "TTF/OTF font file; none = the system's sans-serif font");
         r.Add(AssetRoot, "folder of the game's assets; none = the nearest 'assets' folder");
         r.Add(LogLevel, "lowest log level written: trace, debug, info, warning, error, none", "info");
+        r.Add(Country, "embedded server only: pin every player's country (ID = the Indonesian e-wallet cash-out); none = from the time zone and language");
         return r;
     }
 }

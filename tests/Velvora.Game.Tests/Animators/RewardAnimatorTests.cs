@@ -62,6 +62,9 @@ public class RewardAnimatorTests : EngineTest
             (WinSize.Normal, chips.system), (WinSize.Big, chips.bigWin), (WinSize.Super, chips.superWin), (WinSize.Mega, chips.megaWin),
         };
         foreach (var (s, fx) in bursts) Assert.Equal(s == size, fx!.Object.ActiveSelf);
+        // the counter counts up to the rounded amount
+        Assert.Equal(WinSizes.Round(amount), chips.Target);
+        Seconds(3.5f);
         Assert.Equal(FormatThousand(WinSizes.Round(amount)), chips.count!.Text);
     }
 
@@ -79,7 +82,7 @@ public class RewardAnimatorTests : EngineTest
     public void The_chips_counter_pops_holds_and_flies_to_the_win_counter_in_about_two_seconds()
     {
         var chips = _animators.chips!;
-        _animators.ShowChips(15000);
+        _animators.ShowChips(5000);
         var label = chips.count!.Rect;
         Assert.Equal(8, label.LocalScale.X);
         Seconds(0.35f);
@@ -88,7 +91,7 @@ public class RewardAnimatorTests : EngineTest
         Assert.True(chips.Object.ActiveSelf);
         Seconds(0.35f);
         Assert.False(chips.Object.ActiveSelf);
-        Assert.False(chips.bigWin!.Object.ActiveSelf);
+        Assert.False(chips.system!.Object.ActiveSelf);
         Assert.True(Vector2.Distance(AnimatorsBuilder.ChipsFlyTo, label.LocalPosition) < 0.01f);
         Assert.Equal(0.25f, label.LocalScale.X, 3);
     }

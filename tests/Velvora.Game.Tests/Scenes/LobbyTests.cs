@@ -36,7 +36,7 @@ public class LobbyTests : HeadlessGameTest
     public void Other_entries_are_reported_and_coming_soon(int order)
     {
         Host.Click("Canvas/Entry" + order);
-        Assert.Equal("coming soon.", Toast.Instance!.Text);
+        Assert.Equal("Coming soon.", Toast.Instance!.Text);
         Assert.True(Toast.Instance.Visible);
         Assert.Contains(SdkJournal.Recent, l => l.Contains("Hall_click_" + order));
         Assert.NotNull(Engine.Scenes.GetLoaded(Lobby.SceneName));

@@ -313,10 +313,12 @@ public class HudTests : HudFixture
         LocalPlayer.LoginBean = new LoginBean { country = country };
         StartHud();
         Hud.OnCashClick();
-        var w = (PendingWindow)(country == "ID" ? Hud.idCash! : Hud.cash!);
+        var w = country == "ID" ? Hud.idCash! : Hud.cash!;
         Assert.Equal(window, w.Object.Name);
         Assert.True(w.IsShowing());
-        Assert.Equal(country == "ID" ? Goods.Chips : Goods.Money, w.LastData[0]);
+        // The chips tab in Indonesia, the money page elsewhere.
+        if (w is IDCash id) Assert.Equal(2, id.tabState);
+        else Assert.Equal(Goods.Money, ((Cash)w).id);
         var content = w.Object.Find("Content")!.Rect.LocalScale;
         Assert.Equal(animated, content != Vector2.One);
     }
@@ -426,7 +428,7 @@ public class HudTests : HudFixture
                 case PendingWindow w: Assert.Equal(arg, w.LastData.Single()); break;
                 case BonusGame board: Assert.Same(arg, board.info); break;
                 case BonusAnother offer: Assert.Same(arg, offer.callback); break;
-                case Wheel or Linked or LifeAd or Pig or LuckyBox or LevelReward: break; // opened without arguments
+                case Wheel or Linked or LifeAd or Pig or LuckyBox or LevelReward or Settings or Help or Star: break; // opened without arguments
                 case LinkAd offer: Assert.Same(arg, offer.link); break;
                 case Skill skill: Assert.Equal(arg, skill.skillId); break;
                 case FreeSpin start: Assert.Equal("7", start.count!.Text); break;

@@ -393,6 +393,8 @@ public class WheelInSlotSceneTests : SlotSceneTest
         Assert.True(Host.RunUntil(() => !wheel.running, 600));
         Assert.Equal(Wheel.StopAngle(3), wheel.content!.LocalRotation);
         Assert.True(Host.IsActive(animator));
+        // chips count up to the prize
+        if (type != 1) Host.RunSeconds(0.7f);
         Assert.Contains(type == 1 ? "2.00" : "8,000", Host.TextOf(animator + "/Count"));
     }
 }

@@ -11,7 +11,7 @@ namespace Velvora.Server.Tests.Support;
 /// <summary>The real server on 127.0.0.1 with a free port, a fresh database and a hand-moved clock.</summary>
 public sealed class TestServer : IAsyncDisposable
 {
-    public const string AuthKey = "TestKey0123456789abcdefghijklmnop";
+    public const string AuthKey = "TestKey0123456789abcdefghijklmno";
     public const string AppKey = "App0123456789abc";
     public const string Secret = "Secret0123456789abcdefghijklmnop";
 
@@ -33,6 +33,10 @@ public sealed class TestServer : IAsyncDisposable
     public HttpClient Http { get; }
     public IGameStore Store => _app.Services.GetRequiredService<IGameStore>();
     public T Service<T>() where T : notnull => _app.Services.GetRequiredService<T>();
+    public IServiceProvider Services => _app.Services;
+
+    /// <summary>Stops the server (its log is written out); disposing afterwards is still needed.</summary>
+    public Task StopAsync() => _app.StopAsync();
 
     public static async Task<TestServer> StartAsync(Func<ServerOptions, ServerOptions>? tweak = null, GameConfig? config = null, ulong seed = 7, string? directory = null)
     {

@@ -27,6 +27,8 @@ public static class ArtSet
             ("rewards", "Reward windows: the lucky box's chest, the piggy bank and its coins, the lives offer, light rays and the amount plate.", () => new RewardArt().All()),
             ("skills", "The skill offer (titles in both languages, icons, glow, multiplier and percentage badges) and the level rewards (item plates locked / ready / claimed, claimed seal, shelf).", () => new SkillArt(fonts).All()),
             ("freespin", "Free-spin windows: the multiplier plaques in both languages, the roulette frame and marker, the start badge and the windows' frame.", () => new FreeSpinArt(fonts).All()),
+            ("service", "Service windows and widgets: the settings switch, the pay-table page, the machine frame's glow, shine and spark, and the scratch card's cover and prize.", () => new ServiceArt(fonts).All()),
+            ("cash", "Cash-out windows: currency tabs, offer cards, the rupiah note, the two e-wallet marks and their plates, the chosen-wallet tick, form fields, history rows, page arrows and the coupon ticket.", () => new CashArt(fonts).All()),
         };
         var drawn = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         foreach (var (name, description, draw) in atlases)

@@ -1,9 +1,21 @@
 namespace Velvora.AssetGen.Audio;
 
-/// <summary>Small signal-processing building blocks; everything works on float buffers at <see cref="Wav.Rate"/>.</summary>
+/// <summary>
+/// Small signal-processing building blocks; everything works on float buffers at <see cref="Sr"/>: the effects'
+/// <see cref="Wav.Rate"/> unless a piece of music is being rendered (<see cref="AtRate"/>).
+/// </summary>
 public static class Dsp
 {
-    public const int Sr = Wav.Rate;
+    public static int Sr { get; private set; } = Wav.Rate;
+
+    /// <summary>Renders with <paramref name="render"/> at <paramref name="rate"/>, then returns to the effects' rate.</summary>
+    public static T AtRate<T>(int rate, Func<T> render)
+    {
+        int old = Sr;
+        Sr = rate;
+        try { return render(); }
+        finally { Sr = old; }
+    }
 
     public static double Freq(double midi) => 440.0 * Math.Pow(2, (midi - 69) / 12.0);
 
@@ -45,6 +57,18 @@ public static class Dsp
         float g = (float)(Math.Pow(10, peakDb / 20) / peak);
         for (int i = 0; i < buf.Length; i++) buf[i] *= g;
         return buf;
+    }
+
+    /// <summary>Scales the channels of one sound by one gain, so the loudest sample of any reaches <paramref name="peakDb"/>.</summary>
+    public static void NormalizeTogether(double peakDb, params float[][] channels)
+    {
+        float peak = 0;
+        foreach (var c in channels)
+            foreach (float s in c) peak = Math.Max(peak, Math.Abs(s));
+        if (peak <= 0) return;
+        float g = (float)(Math.Pow(10, peakDb / 20) / peak);
+        foreach (var c in channels)
+            for (int i = 0; i < c.Length; i++) c[i] *= g;
     }
 
     /// <summary>Gentle saturation so dense mixes round off instead of clipping.</summary>

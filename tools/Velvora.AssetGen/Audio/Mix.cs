@@ -1,20 +1,38 @@
 namespace Velvora.AssetGen.Audio;
 
 /// <summary>
-/// A mono mix buffer with the instruments our music and effects are made of. Times are seconds
+/// A mix buffer with the instruments our music and effects are made of: mono (effects), or stereo with a
+/// <see cref="Right"/> channel where every instrument sits at its own place (music). Times are seconds
 /// from the start of the buffer; notes that run past the end are cut (music wraps them instead).
 /// </summary>
-public sealed class Mix(double seconds, int seed)
+public sealed class Mix(double seconds, int seed, bool stereo = false)
 {
+    /// <summary>The mono mix, or the left channel of a stereo one.</summary>
     public readonly float[] Buf = new float[Dsp.Samples(seconds)];
+    public readonly float[]? Right = stereo ? new float[Dsp.Samples(seconds)] : null;
     readonly Random rnd = new(seed);
-    const double Sr = Dsp.Sr;
+    static double Sr => Dsp.Sr;
+    double gl = 1, gr = 1;
 
     public double Rand() => rnd.NextDouble();
 
+    /// <summary>Where the next notes sit, −1 left to 1 right (equal power; ignored in mono).</summary>
+    public double Pan
+    {
+        set
+        {
+            double a = (Math.Clamp(value, -1, 1) + 1) * Math.PI / 4;
+            gl = Math.Cos(a) * Math.Sqrt(2);
+            gr = Math.Sin(a) * Math.Sqrt(2);
+        }
+    }
+
     void Put(int i, double v)
     {
-        if ((uint)i < (uint)Buf.Length) Buf[i] += (float)v;
+        if ((uint)i >= (uint)Buf.Length) return;
+        if (Right is null) { Buf[i] += (float)v; return; }
+        Buf[i] += (float)(v * gl);
+        Right[i] += (float)(v * gr);
     }
 
     public void Add(float[] src, double at, double gain = 1)
@@ -26,6 +44,7 @@ public sealed class Mix(double seconds, int seed)
     /// <summary>Plucked string (lyre, harp): harmonics that die away faster the higher they are.</summary>
     public void Pluck(double at, double midi, double dur, double gain, double bright = 0.6, int harmonics = 10)
     {
+        Pan = -0.35;
         double f = Dsp.Freq(midi);
         int n = Dsp.Samples(dur), o = Dsp.Samples(at);
         int hMax = Math.Min(harmonics, (int)(Sr / 2.2 / f));
@@ -51,6 +70,7 @@ public sealed class Mix(double seconds, int seed)
     /// <summary>FM bell: inharmonic partials that ring out.</summary>
     public void Bell(double at, double midi, double dur, double gain, double ratio = 3.5, double index = 2.2, double decay = 2.5)
     {
+        Pan = 0.4;
         double f = Dsp.Freq(midi);
         int n = Dsp.Samples(dur), o = Dsp.Samples(at);
         for (int i = 0; i < n; i++)
@@ -72,6 +92,7 @@ public sealed class Mix(double seconds, int seed)
     /// <summary>Warm pad: three detuned saws per note through a low-pass, slow attack and release.</summary>
     public void Pad(double at, double[] midis, double dur, double gain, double cutoff = 1400, double attack = 0.5, double release = 0.9)
     {
+        Pan = 0;
         int n = Dsp.Samples(dur + release), o = Dsp.Samples(at);
         var tmp = new float[n];
         foreach (double m in midis)
@@ -98,6 +119,7 @@ public sealed class Mix(double seconds, int seed)
     /// <summary>Brassy lead: saw and square with a filter that opens on the attack, light vibrato.</summary>
     public void Lead(double at, double midi, double dur, double gain, double cutoff = 2600)
     {
+        Pan = 0.1;
         int n = Dsp.Samples(dur + 0.25), o = Dsp.Samples(at);
         double f0 = Dsp.Freq(midi), ph = 0, ph2 = 0.5;
         var lp = Biquad.LowPass(cutoff, 1.0);
@@ -120,6 +142,7 @@ public sealed class Mix(double seconds, int seed)
     /// <summary>Round bass: sine with a touch of second harmonic, gently saturated.</summary>
     public void Bass(double at, double midi, double dur, double gain)
     {
+        Pan = 0;
         int n = Dsp.Samples(dur + 0.08), o = Dsp.Samples(at);
         double f = Dsp.Freq(midi);
         for (int i = 0; i < n; i++)
@@ -134,6 +157,7 @@ public sealed class Mix(double seconds, int seed)
     /// <summary>Low frame-drum stroke ("dum"): a falling sine with a soft skin noise.</summary>
     public void Dum(double at, double gain, double pitch = 1)
     {
+        Pan = 0;
         int n = Dsp.Samples(0.5), o = Dsp.Samples(at);
         double ph = 0;
         var lp = Biquad.LowPass(900);
@@ -151,6 +175,7 @@ public sealed class Mix(double seconds, int seed)
     /// <summary>High frame-drum stroke ("tek"): a short bright knock.</summary>
     public void Tek(double at, double gain)
     {
+        Pan = 0.3;
         int n = Dsp.Samples(0.12), o = Dsp.Samples(at);
         var bp = Biquad.BandPass(2400, 1.4);
         for (int i = 0; i < n; i++)
@@ -164,6 +189,7 @@ public sealed class Mix(double seconds, int seed)
     /// <summary>Hand clap: three quick noise bursts and a short tail.</summary>
     public void Clap(double at, double gain)
     {
+        Pan = -0.2;
         int n = Dsp.Samples(0.25), o = Dsp.Samples(at);
         var bp = Biquad.BandPass(1500, 0.9);
         for (int i = 0; i < n; i++)
@@ -177,6 +203,7 @@ public sealed class Mix(double seconds, int seed)
     /// <summary>Shaker / hi-hat tick.</summary>
     public void Shaker(double at, double gain, double length = 0.06)
     {
+        Pan = 0.55;
         int n = Dsp.Samples(length), o = Dsp.Samples(at);
         var hp = Biquad.HighPass(6000);
         for (int i = 0; i < n; i++)
@@ -190,6 +217,7 @@ public sealed class Mix(double seconds, int seed)
     /// <summary>Filtered noise with an attack and an exponential decay (whooshes, rumbles, cracks).</summary>
     public void Noise(double at, double dur, double gain, Biquad filter, double attack, double decay, double sweepTo = 0)
     {
+        Pan = 0;
         int n = Dsp.Samples(dur), o = Dsp.Samples(at);
         for (int i = 0; i < n; i++)
         {
@@ -203,6 +231,7 @@ public sealed class Mix(double seconds, int seed)
     /// <summary>A pitch sweep (zaps, risers): sine or saw from f0 to f1, exponentially.</summary>
     public void Sweep(double at, double dur, double f0, double f1, double gain, bool saw = false, double decay = 0)
     {
+        Pan = 0;
         int n = Dsp.Samples(dur), o = Dsp.Samples(at);
         double ph = 0;
         for (int i = 0; i < n; i++)
@@ -221,6 +250,14 @@ public sealed class Mix(double seconds, int seed)
     /// <summary>Adds a reverberated copy of the whole buffer (tail cut at the end).</summary>
     public void AddReverb(double wet, double size = 1, double feedback = 0.82)
     {
+        if (Right is not null)
+        {
+            // each side its own room size, so the tails differ and the sound spreads out
+            var l = Reverb.Wet(Buf, size, feedback);
+            var rr = Reverb.Wet(Right, size * 1.09, feedback);
+            for (int i = 0; i < Buf.Length; i++) { Buf[i] += (float)(l[i] * wet); Right[i] += (float)(rr[i] * wet); }
+            return;
+        }
         var r = Reverb.Wet(Buf, size, feedback);
         for (int i = 0; i < Buf.Length; i++) Buf[i] += (float)(r[i] * wet);
     }
@@ -228,12 +265,18 @@ public sealed class Mix(double seconds, int seed)
     /// <summary>Adds echoes of the whole buffer.</summary>
     public void AddEcho(double delay, double feedback, int repeats, double damp = 2500)
     {
+        Echo(Buf, delay, feedback, repeats, damp);
+        if (Right is not null) Echo(Right, delay * 1.5, feedback, repeats, damp);
+    }
+
+    static void Echo(float[] buf, double delay, double feedback, int repeats, double damp)
+    {
         int d = Dsp.Samples(delay);
-        var src = (float[])Buf.Clone();
+        var src = (float[])buf.Clone();
         var lp = Biquad.LowPass(damp);
         src = lp.Apply(src);
         double g = feedback;
         for (int r = 1; r <= repeats; r++, g *= feedback)
-            for (int i = 0; i + r * d < Buf.Length; i++) Buf[i + r * d] += (float)(src[i] * g);
+            for (int i = 0; i + r * d < buf.Length; i++) buf[i + r * d] += (float)(src[i] * g);
     }
 }

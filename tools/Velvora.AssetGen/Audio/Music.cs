@@ -13,17 +13,27 @@ public static class Music
     static readonly int[] Mixolydian = { 0, 2, 4, 5, 7, 9, 10 };
     const double Tail = 4.0;
 
-    public sealed record Track(string Name, float[] Samples, string Description);
+    /// <summary>Music is rendered in stereo at CD rate; the effects keep their own rate.</summary>
+    public const int Rate = 44100;
+    /// <summary>Peak level of every loop: headroom for the effects that sound over it.</summary>
+    public const double PeakDb = -9;
+
+    /// <summary>A stereo loop, one array per channel.</summary>
+    public sealed record Track(string Name, float[] Left, float[] Right, string Description);
 
     public static IEnumerable<Track> All()
     {
-        yield return new("BGM", MainTheme(), "main music while the reels are idle: calm lyre arpeggios and pads in D Phrygian dominant, 84 bpm");
-        var (drive, melody) = Rolling();
-        yield return new("BGM_rolling_0", drive, "reel music layer 1 of 2 (drums and bass), played together with BGM_rolling_1 while the reels spin, 120 bpm");
-        yield return new("BGM_rolling_1", melody, "reel music layer 2 of 2 (lyre and bells), same length and tempo as BGM_rolling_0");
-        yield return new("BGM_freespin", FreeSpins(), "free-spin music: driving Dm–C–B♭–A descent with brass lead, 132 bpm");
-        yield return new("BGM_link", Link(), "link-round music: tense pulse, toms and thunder in D Phrygian, 108 bpm");
-        yield return new("BGM_bonus", Bonus(), "bonus-game music: playful plucks in D Mixolydian, 112 bpm");
+        var main = Dsp.AtRate(Rate, MainTheme);
+        yield return new("BGM", main.L, main.R, "main music while the reels are idle: calm lyre arpeggios and pads in D Phrygian dominant, 84 bpm");
+        var (drive, melody) = Dsp.AtRate(Rate, Rolling);
+        yield return new("BGM_rolling_0", drive.L, drive.R, "reel music layer 1 of 2 (drums and bass), played together with BGM_rolling_1 while the reels spin, 120 bpm");
+        yield return new("BGM_rolling_1", melody.L, melody.R, "reel music layer 2 of 2 (lyre and bells), same length and tempo as BGM_rolling_0");
+        var fs = Dsp.AtRate(Rate, FreeSpins);
+        yield return new("BGM_freespin", fs.L, fs.R, "free-spin music: driving Dm–C–B♭–A descent with brass lead, 132 bpm");
+        var link = Dsp.AtRate(Rate, Link);
+        yield return new("BGM_link", link.L, link.R, "link-round music: tense pulse, toms and thunder in D Phrygian, 108 bpm");
+        var bonus = Dsp.AtRate(Rate, Bonus);
+        yield return new("BGM_bonus", bonus.L, bonus.R, "bonus-game music: playful plucks in D Mixolydian, 112 bpm");
     }
 
     static int Note(int[] mode, int degree, int root = D4)
@@ -37,11 +47,16 @@ public static class Music
     static int[] Triad(int[] mode, int degree, int root = D4) =>
         new[] { Note(mode, degree, root), Note(mode, degree + 2, root), Note(mode, degree + 4, root) };
 
-    static float[] Finish(Mix m, int loopSamples, double reverb, double size = 1.1)
+    static (float[] L, float[] R) Finish(Mix m, int loopSamples, double reverb, double size = 1.1)
     {
         m.AddReverb(reverb, size, 0.84);
-        var loop = Dsp.WrapLoop(m.Buf, loopSamples);
-        return Dsp.Normalize(Dsp.SoftClip(Dsp.Normalize(loop, -1.5), 1.1f), -3);
+        var l = Dsp.WrapLoop(m.Buf, loopSamples);
+        var r = Dsp.WrapLoop(m.Right!, loopSamples);
+        Dsp.NormalizeTogether(-1.5, l, r);
+        Dsp.SoftClip(l, 1.1f);
+        Dsp.SoftClip(r, 1.1f);
+        Dsp.NormalizeTogether(PeakDb, l, r);
+        return (l, r);
     }
 
     /// <summary>A melody line: random walk on the mode's notes, landing on chord tones on strong beats.</summary>
@@ -81,19 +96,19 @@ public static class Music
         }
     }
 
-    static float[] MainTheme()
+    static (float[] L, float[] R) MainTheme()
     {
         const double bpm = 84, beat = 60 / bpm;
-        const int bars = 8;
+        const int bars = 22;
         int loop = Dsp.Samples(bars * 4 * beat);
-        var m = new Mix(bars * 4 * beat + Tail, 11);
+        var m = new Mix(bars * 4 * beat + Tail, 11, stereo: true);
         var r = new Random(101);
         int[] degs = { 0, 1, 6, 0, 0, 1, 3, 0 };     // D  E♭  Cm  D  D  E♭  Gm  D
         int[][] chords = degs.Select(d => Triad(PhrygianDominant, d)).ToArray();
         for (int bar = 0; bar < bars; bar++)
         {
             double t0 = bar * 4 * beat;
-            var ch = chords[bar];
+            var ch = chords[bar % chords.Length];
             m.Pad(t0, ch.Select(n => (double)n - 12).ToArray(), 4 * beat, 0.22, 1100, 0.8, 1.2);
             m.Bass(t0, ch[0] - 24, 2 * beat, 0.28);
             m.Bass(t0 + 2.5 * beat, ch[0] - 24, 1.2 * beat, 0.2);
@@ -106,25 +121,25 @@ public static class Music
             m.Tek(t0 + 3 * beat, 0.1);
             m.Tek(t0 + 3.5 * beat, 0.07);
         }
-        Melody(m, r, PhrygianDominant, b => chords[b], bars, beat, 7, 13,
+        Melody(m, r, PhrygianDominant, b => chords[b % chords.Length], bars, beat, 7, 13,
             (t, midi, len) => m.Bell(t, midi + 12, Math.Min(2.5, len + 1.2), 0.07, 3.5, 1.6, 2.2),
             new[] { new[] { 2.0, 2.0 }, new[] { 1.0, 1.0, 2.0 }, new[] { 1.5, 0.5, 2.0 }, new[] { -2.0, 1.0, 1.0 } });
         return Finish(m, loop, 0.35);
     }
 
-    static (float[] Drive, float[] Melody) Rolling()
+    static ((float[] L, float[] R) Drive, (float[] L, float[] R) Melody) Rolling()
     {
         const double bpm = 120, beat = 60 / bpm;
-        const int bars = 8;
+        const int bars = 32;
         int loop = Dsp.Samples(bars * 4 * beat);
-        var drive = new Mix(bars * 4 * beat + Tail, 21);
-        var mel = new Mix(bars * 4 * beat + Tail, 22);
+        var drive = new Mix(bars * 4 * beat + Tail, 21, stereo: true);
+        var mel = new Mix(bars * 4 * beat + Tail, 22, stereo: true);
         int[] degs = { 0, 0, 1, 1, 6, 6, 1, 0 };
         int[][] chords = degs.Select(d => Triad(PhrygianDominant, d)).ToArray();
         for (int bar = 0; bar < bars; bar++)
         {
             double t0 = bar * 4 * beat;
-            var ch = chords[bar];
+            var ch = chords[bar % chords.Length];
             for (int b = 0; b < 4; b++)
             {
                 drive.Dum(t0 + b * beat, b % 2 == 0 ? 0.5 : 0.35);
@@ -142,21 +157,23 @@ public static class Music
         drive.AddReverb(0.18, 0.8, 0.7);
         mel.AddEcho(beat * 0.75, 0.3, 3);
         mel.AddReverb(0.3, 1.1, 0.82);
-        float[] d = Dsp.WrapLoop(drive.Buf, loop), me = Dsp.WrapLoop(mel.Buf, loop);
+        float[] dl = Dsp.WrapLoop(drive.Buf, loop), dr = Dsp.WrapLoop(drive.Right!, loop);
+        float[] ml = Dsp.WrapLoop(mel.Buf, loop), mr = Dsp.WrapLoop(mel.Right!, loop);
         // the two layers play together: scale them with one gain so their balance holds
         float peak = 0;
-        for (int i = 0; i < loop; i++) peak = Math.Max(peak, Math.Abs(d[i] + me[i]));
-        float g = (float)(Math.Pow(10, -3 / 20.0) / peak);
-        for (int i = 0; i < loop; i++) { d[i] *= g; me[i] *= g; }
-        return (d, me);
+        for (int i = 0; i < loop; i++) peak = Math.Max(peak, Math.Max(Math.Abs(dl[i] + ml[i]), Math.Abs(dr[i] + mr[i])));
+        float g = (float)(Math.Pow(10, PeakDb / 20.0) / peak);
+        foreach (var ch in new[] { dl, dr, ml, mr })
+            for (int i = 0; i < loop; i++) ch[i] *= g;
+        return ((dl, dr), (ml, mr));
     }
 
-    static float[] FreeSpins()
+    static (float[] L, float[] R) FreeSpins()
     {
         const double bpm = 132, beat = 60 / bpm;
-        const int bars = 12;
+        const int bars = 34;
         int loop = Dsp.Samples(bars * 4 * beat);
-        var m = new Mix(bars * 4 * beat + Tail, 31);
+        var m = new Mix(bars * 4 * beat + Tail, 31, stereo: true);
         var r = new Random(303);
         // Dm, C, B♭, A — the A chord borrows C♯ from the harmonic minor
         int[][] cycle = { new[] { 62, 65, 69 }, new[] { 60, 64, 67 }, new[] { 58, 62, 65 }, new[] { 57, 61, 64 } };
@@ -164,7 +181,7 @@ public static class Music
         for (int bar = 0; bar < bars; bar++)
         {
             double t0 = bar * 4 * beat;
-            var ch = chords[bar];
+            var ch = chords[bar % chords.Length];
             m.Pad(t0, ch.Select(n => (double)n).ToArray(), 4 * beat, 0.14, 2000, 0.2, 0.6);
             for (int b = 0; b < 4; b++)
             {
@@ -177,24 +194,24 @@ public static class Music
             int[] arp = { ch[0] + 12, ch[2], ch[1], ch[2], ch[0] + 12, ch[1] + 12, ch[2] + 12, ch[1] + 12 };
             for (int k = 0; k < 16; k++) m.Pluck(t0 + k * beat / 4, arp[k % 8], 0.8, 0.11, 0.8, 8);
         }
-        Melody(m, r, Minor, b => chords[b], bars, beat, 7, 14,
+        Melody(m, r, Minor, b => chords[b % chords.Length], bars, beat, 7, 14,
             (t, midi, len) => m.Lead(t, midi, len * 0.92, 0.16),
             new[] { new[] { 1.0, 1.0, 2.0 }, new[] { 0.5, 0.5, 1.0, 2.0 }, new[] { 1.5, 0.5, 1.0, 1.0 }, new[] { 0.5, 0.5, 0.5, 0.5, 2.0 } });
         return Finish(m, loop, 0.22, 1.0);
     }
 
-    static float[] Link()
+    static (float[] L, float[] R) Link()
     {
         const double bpm = 108, beat = 60 / bpm;
-        const int bars = 10;
+        const int bars = 28;
         int loop = Dsp.Samples(bars * 4 * beat);
-        var m = new Mix(bars * 4 * beat + Tail, 41);
+        var m = new Mix(bars * 4 * beat + Tail, 41, stereo: true);
         int[] degs = { 0, 0, 1, 0, 0, 0, 1, 6, 1, 0 };
         int[][] chords = degs.Select(d => Triad(PhrygianDominant, d)).ToArray();
         for (int bar = 0; bar < bars; bar++)
         {
             double t0 = bar * 4 * beat;
-            var ch = chords[bar];
+            var ch = chords[bar % chords.Length];
             m.Pad(t0, new double[] { ch[0] - 12, ch[1] - 12, ch[2] - 12, ch[0] }, 4 * beat, 0.2, 900, 1.0, 1.5);
             for (int k = 0; k < 8; k++) m.Bass(t0 + k * beat / 2, ch[0] - 24, beat / 2 * 0.6, k % 2 == 0 ? 0.34 : 0.24);
             m.Dum(t0, 0.55, 0.8);
@@ -211,25 +228,25 @@ public static class Music
                 m.Bell(t0 + 2 * beat, 74, 2.5, 0.08, 3.5, 1.8, 2);
             }
             else m.Pluck(t0 + 2 * beat, ch[2] + 12, 2, 0.14, 0.6);
-            if (bar == 4 || bar == 9)
+            if (bar % 10 == 4 || bar % 10 == 9)
                 m.Noise(t0 + 1 * beat, 3.0, 0.5, Biquad.LowPass(300, 0.7), 0.25, 1.4);
         }
         return Finish(m, loop, 0.3, 1.2);
     }
 
-    static float[] Bonus()
+    static (float[] L, float[] R) Bonus()
     {
         const double bpm = 112, beat = 60 / bpm;
-        const int bars = 10;
+        const int bars = 29;
         int loop = Dsp.Samples(bars * 4 * beat);
-        var m = new Mix(bars * 4 * beat + Tail, 51);
+        var m = new Mix(bars * 4 * beat + Tail, 51, stereo: true);
         var r = new Random(505);
         int[] degs = { 0, 6, 3, 0, 0, 6, 4, 0, 3, 0 };   // D  C  G  D  D  C  A(m)  D  G  D
         int[][] chords = degs.Select(d => Triad(Mixolydian, d)).ToArray();
         for (int bar = 0; bar < bars; bar++)
         {
             double t0 = bar * 4 * beat;
-            var ch = chords[bar];
+            var ch = chords[bar % chords.Length];
             m.Pad(t0, ch.Select(n => (double)n - 12).ToArray(), 4 * beat, 0.12, 1600, 0.3, 0.8);
             m.Bass(t0, ch[0] - 24, beat * 0.9, 0.3);
             m.Bass(t0 + beat * 1.5, ch[2] - 24, beat * 0.4, 0.22);
@@ -242,7 +259,7 @@ public static class Music
             m.Tek(t0 + 3.5 * beat, 0.1);
             for (int k = 0; k < 4; k++) m.Pluck(t0 + k * beat + beat / 2, ch[k % 3] + 12, 0.5, 0.1, 0.9, 6);
         }
-        Melody(m, r, Mixolydian, b => chords[b], bars, beat, 7, 14,
+        Melody(m, r, Mixolydian, b => chords[b % chords.Length], bars, beat, 7, 14,
             (t, midi, len) => { m.Pluck(t, midi + 12, Math.Min(1.2, len * 1.5), 0.2, 0.9, 8); m.Bell(t, midi + 12, 0.8, 0.03, 2, 1, 5); },
             new[] { new[] { 1.0, 0.5, 0.5, 1.0, 1.0 }, new[] { 0.5, 0.5, 0.5, 0.5, 1.0, 1.0 }, new[] { 1.0, 1.0, 0.5, 0.5, 1.0 }, new[] { 0.5, -0.5, 0.5, 0.5, 2.0 } });
         return Finish(m, loop, 0.25, 1.0);

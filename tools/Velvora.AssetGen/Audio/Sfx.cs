@@ -5,7 +5,23 @@ public static class Sfx
 {
     public sealed record Clip(string Name, float[] Samples, bool Loop, string Description);
 
+    /// <summary>
+    /// Every effect is lowered by this much after its own peak normalisation, so the loudest peaks at −3 dBFS: an
+    /// effect over the music (itself at −9 dBFS) and another effect rarely sum past full scale.
+    /// </summary>
+    public const double HeadroomDb = -2;
+
     public static IEnumerable<Clip> All()
+    {
+        float g = (float)Math.Pow(10, HeadroomDb / 20);
+        foreach (var c in Render())
+        {
+            for (int i = 0; i < c.Samples.Length; i++) c.Samples[i] *= g;
+            yield return c;
+        }
+    }
+
+    static IEnumerable<Clip> Render()
     {
         yield return new("rolling", Rolling(), true, "looping reel noise while the reels spin (ticks of passing symbols over a soft whirr)");
         yield return new("spinstop", SpinStop(), false, "a reel column settles: wooden thunk with a small ring");

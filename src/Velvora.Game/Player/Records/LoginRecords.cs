@@ -84,4 +84,20 @@ public class ConfigBean
     public Dictionary<string, string>? adjoe;
     public List<CashConfigBean>? cash;
     public List<LevelRewardConfig>? level_reward;
+    public PayTableConfig? pay_table;
+}
+
+/// <summary>What the game pays, for the help pages: line pays by symbol id, dollar pays, free spins, the lines.</summary>
+public class PayTableConfig
+{
+    /// <summary>Chips per line for 3, 4 and 5 in a line, by symbol id (normal symbols and WILD).</summary>
+    public Dictionary<string, List<long>>? pays;
+    /// <summary>Money for 3, 4 and 5-or-more DOLLAR symbols anywhere.</summary>
+    public List<double>? dollar;
+    public List<int>? free_spins;
+    /// <summary>One digit per column: the row (1 top .. 3 bottom) the line runs through.</summary>
+    public List<string>? lines;
+    public int bonus_symbols;
+    public int link_coins;
+    public int link_respins;
 }

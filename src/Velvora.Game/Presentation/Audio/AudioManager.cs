@@ -20,7 +20,7 @@ public partial class AudioManager
     private readonly IAudioDevice _device;
     private readonly Dictionary<SoundClip, SoundSource> sounds = new();
 
-    /// <summary>1 with music on, 0 when muted; multiplies every volume.</summary>
+    /// <summary>The player's volume with music on (1 at full volume), 0 when muted; multiplies every volume.</summary>
     public float Volume { get; private set; } = 1f;
 
     public SoundClip? BGM;
@@ -36,6 +36,7 @@ public partial class AudioManager
     {
         var engine = GameEngine.Current;
         if (engine is null) return Create(new NullAudioDevice(), static _ => null);
+        LookKeys.Attach(engine);
         return Create(engine.Backend.Audio, engine.Resources.Clip);
     }
 
@@ -76,11 +77,11 @@ public partial class AudioManager
         lightning = bolts.ToArray();
     }
 
-    /// <summary>Follows the music switch (at creation and whenever the player changes it).</summary>
+    /// <summary>Follows the music switch and the volume (at creation and whenever the player changes either).</summary>
     public void UpdateMuteState()
     {
         float old = Volume;
-        Volume = LocalSettings.Instance.music ? 1f : 0f;
+        Volume = LocalSettings.Instance.music ? LookPreferences.Volume : 0f;
         DoMute(old, Volume);
     }
 

@@ -15,6 +15,7 @@ public class AnimatorManager : Component
     public FreeSpinAnimator? freeSpin;
     public LinkAnimator? link;
     public ChipsMoneyAnimator? chipsMoney;
+    public FeatureTotal? featureTotal;
 
     public void ShowChips(double amount) => chips?.Show(amount);
 
@@ -24,6 +25,9 @@ public class AnimatorManager : Component
     public void ShowChipsMoney(long chipsAmount, float moneyAmount) => chipsMoney?.Show(true, chipsAmount, moneyAmount);
 
     public void ShowFreeSpinEnded(FreeSpinInfo info) => freeSpin?.ShowFreeSpinEnded(info);
+
+    /// <summary>The total of a feature round in its own moment (caption key, chips, money).</summary>
+    public void ShowFeatureTotal(string captionKey, long chipsTotal, double moneyTotal) => featureTotal?.Show(captionKey, chipsTotal, moneyTotal);
 
     /// <summary>The link round's collect over the locked coins.</summary>
     public void ShowLinked(LinkInfo info, LinkSlotsItemController?[][]? items) => link?.Show(info, items);

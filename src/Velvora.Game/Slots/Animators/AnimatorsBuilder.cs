@@ -7,6 +7,7 @@ using Velvora.Engine.Scene;
 using Velvora.Engine.Scenes;
 using Velvora.Engine.Tweens;
 using Velvora.Engine.Widgets;
+using Velvora.Game.Presentation;
 using Velvora.Game.UI;
 
 namespace Velvora.Game.Slots;
@@ -23,7 +24,10 @@ public static class AnimatorsBuilder
     public static readonly Vector2 ChipsFlyTo = HudBuilder.WinChipsPos + new Vector2(16, 0);
     public static readonly Vector2 MoneyFlyTo = HudBuilder.WinMoneyPos + new Vector2(16, 0);
     public static readonly Vector2 BannerPos = new(0, 250);
-    public const float CountFont = 72;
+    public const float CountFont = 128;
+    public static readonly Vector2 TotalPos = new(0, -90);
+    public const float TotalCaptionFont = 56;
+    public const float TotalFont = 120;
     public static readonly Color4 ChipsColor = new(0.93f, 0.82f, 1f);
     public static readonly Color4 MoneyColor = new(0.6f, 1f, 0.62f);
 
@@ -46,7 +50,7 @@ public static class AnimatorsBuilder
         chips.bigWin = Burst(engine, chipsObj, "BigWin", "banner_big_win", "chip_0", 60, 1.2f);
         chips.superWin = Burst(engine, chipsObj, "SuperWin", "banner_super_win", "coin_0", 90, 1.35f);
         chips.megaWin = Burst(engine, chipsObj, "MegaWin", "banner_mega_win", "coin_0", 140, 1.5f);
-        chips.count = Count(chipsObj, ChipsColor);
+        chips.count = Count(chipsObj, ChipsColor).UseDisplay(engine);
         chipsObj.SetActive(false);
         manager.chips = chips;
 
@@ -56,7 +60,7 @@ public static class AnimatorsBuilder
         money.startPosition = MoneyStart;
         money.flyTo = MoneyFlyTo;
         money.system = Burst(engine, moneyObj, "Coins", null, "coin_0", 36, 1f);
-        money.count = Count(moneyObj, MoneyColor);
+        money.count = Count(moneyObj, MoneyColor).UseDisplay(engine);
         moneyObj.SetActive(false);
         manager.money = money;
 
@@ -67,13 +71,27 @@ public static class AnimatorsBuilder
         manager.freeSpin = free;
 
         manager.chipsMoney = BuildChipsMoney(engine, root);
+        manager.featureTotal = BuildFeatureTotal(engine, root);
         root.SetActive(true);
         return manager;
     }
 
+    /// <summary>The free-spin and link-round total: a dark band below the banners with a caption and the amounts in the display face.</summary>
+    private static FeatureTotal BuildFeatureTotal(GameEngine engine, SceneObject root)
+    {
+        var o = UiKit.Node(root, "FeatureTotal", TotalPos, new Vector2(1100, 300));
+        var total = o.AddComponent<FeatureTotal>();
+        UiKit.Rect(o, "Band", UiKit.Shade, Vector2.Zero, new Vector2(1100, 300));
+        total.caption = UiKit.Text(o, "Caption", "", new Vector2(0, 100), new Vector2(1000, 76), TotalCaptionFont, UiKit.Ivory);
+        total.chips = UiKit.Text(o, "Chips", "0", new Vector2(0, -5), new Vector2(1040, 140), TotalFont).UseDisplay(engine);
+        total.money = UiKit.Text(o, "Money", "", new Vector2(0, -105), new Vector2(700, 76), 60, MoneyColor);
+        o.SetActive(false);
+        return total;
+    }
+
     private static Label Count(SceneObject parent, Color4 color)
     {
-        var l = UiKit.Text(parent, "Count", "", Vector2.Zero, new Vector2(900, 110), CountFont, color);
+        var l = UiKit.Text(parent, "Count", "", Vector2.Zero, new Vector2(1100, 170), CountFont, color);
         l.BestFit = false;
         l.EffectColor = new Color4(0.2f, 0.05f, 0.3f, 0.9f);
         l.EffectDistance = new Vector2(3, 3);

@@ -7,7 +7,7 @@ using Velvora.Game.UI;
 
 namespace Velvora.Game.Slots;
 
-/// <summary>The free-spin end celebration: a burst and fanfare for 4 s, then the free-spin result window.</summary>
+/// <summary>The free-spin end celebration: a burst, fanfare and the round's total for 4 s, then the free-spin result window.</summary>
 public class FreeSpinAnimator : Component
 {
     public const float CelebrationSeconds = 4f;
@@ -19,6 +19,7 @@ public class FreeSpinAnimator : Component
         Object.SetActive(true);
         ChipsAnimator.Burst(system);
         AudioManager.PlayFreeSpinWin();
+        GameManager.Instance?.GetAnimatorManager()?.ShowFeatureTotal("look_free_spin_total", info.total_win_chips, info.total_win_money);
         UIUtils.DelayAction(() =>
         {
             if (Object.IsDestroyed) return;

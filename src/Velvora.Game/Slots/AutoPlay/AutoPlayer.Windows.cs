@@ -54,6 +54,15 @@ public sealed partial class AutoPlayer
             LevelReward levels => DriveLevelReward(levels),
             FreeSpin start => DriveFreeSpin(start),
             FreeSpinEnded result => DriveFreeSpinEnded(result),
+            Settings settings => DriveSettings(settings),
+            Help help => DriveHelp(help),
+            Star star => DriveStar(star),
+            IDCash cash => DriveIDCash(cash),
+            IDCashInfo form => DriveIDCashInfo(form),
+            IDCashPrompt prompt => DriveIDCashPrompt(prompt),
+            IDCashTrans history => DriveIDCashTrans(history),
+            CouponPanel coupon => DriveCoupon(coupon),
+            Cash cash => DriveCash(cash),
             _ => false,
         };
         if (pressed)
@@ -63,7 +72,7 @@ public sealed partial class AutoPlayer
             _tapPause = WindowTapPause;
             return;
         }
-        if (top is BonusGame or BonusAnother or Wheel or Linked or LinkAd or LifeAd or LuckyBox or Pig or Skill or LevelReward or FreeSpin or FreeSpinEnded)
+        if (top is BonusGame or BonusAnother or Wheel or Linked or LinkAd or LifeAd or LuckyBox or Pig or Skill or LevelReward or FreeSpin or FreeSpinEnded or Settings or Help or Star or IDCash or IDCashInfo or IDCashPrompt or IDCashTrans)
         {
             // Waiting for the server or for the window's own animation; a window that never moves on is stuck.
             if (_windowTime > StuckAfter)

@@ -286,6 +286,8 @@ public sealed partial class AutoPlayer : Component
         // A full bonus panel is played before the next spin, from the panel, as a player would.
         if (status is { status: 1, bonus_rate: >= 10000 } && Tap(_gm?.uIController?.bonus?.Find("Panel"))) return;
         if (status is { status: 1 } && OpenRewardEntry()) return;
+        if (status is { status: 1 } && OpenServiceWindows()) return;
+        if (status is { status: 1 } && OpenCash()) return;
         spin.Tap();
     }
 

@@ -113,6 +113,7 @@ public partial class SpinController : Component,
     /// <summary>A tap (pointer click or keyboard): the button acts, and auto-spin ends unless this press turned it on.</summary>
     public void Tap()
     {
+        if (SkipCelebration()) return;
         if (!OnClick()) return;
         if (firstTrigger) firstTrigger = false;
         else SetAutoSpin(false);
@@ -210,7 +211,7 @@ public partial class SpinController : Component,
         SetFace(enableSprite);
         running = false;
         stopReach = false;
-        if (triggerClick || autoSpin) OnClick();
+        if ((triggerClick || autoSpin) && !WaitForCelebration()) OnClick();
     }
 
     public void TriggerClick() => OnClick();
@@ -224,6 +225,7 @@ public partial class SpinController : Component,
     protected override void Update()
     {
         float dt = Time.DeltaTime;
+        UpdateCelebrationWait();
         if (spinTime > 0)
         {
             spinTime -= dt;

@@ -183,6 +183,7 @@ public class LinkAnimator : Component
         if (!animatorCompleted || slotsBean is null) return;
         GameManager.DismissLoading();
         var bean = slotsBean;
+        if (info is { } total) GameManager.Instance?.GetAnimatorManager()?.ShowFeatureTotal("look_link_total", total.total_win_chips, total.total_win_money);
         if (bean.local_status is { } s) s.link_info = info;
         info = null;
         slotsBean = null;
