@@ -60,6 +60,12 @@ public sealed class WindowBenchmark : IWholeBenchmark
             Console.Error.WriteLine("window needs a display; run: xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run -c Release --project bench/Velvora.Bench -- window");
             return 2;
         }
+        // Without the art every figure would be of an empty screen.
+        if (AssetRoot.Find() is null)
+        {
+            Console.Error.WriteLine("window: the assets folder was not found (run from the checkout, or set VELVORA_ASSET_ROOT)");
+            return 2;
+        }
         // A long session is bounded by time, not rounds.
         if (minutes > 0) rounds = int.MaxValue / 2;
 
