@@ -19,9 +19,10 @@ namespace Velvora.Bench.Window;
 /// pop-in, window, celebration). Beside it, in the same process and the same window, the comparators: a bare raylib
 /// loop that draws one 1920 × 1080 texture (the floor), the backend drawing four sprites (its fixed cost), and the
 /// bunnymark ceiling. Needs a display (Xvfb in CI).
-/// "window [--rounds 40] [--warmup-rounds 3] [--minutes M] [--fps 60] [--floor-frames 600] [--rss-every 60] [--no-bunnymark] [--no-prefetch] [--alloc-profile]"
+/// "window [--rounds 40] [--warmup-rounds 3] [--minutes M] [--fps 60] [--floor-frames 600] [--rss-every 60] [--no-bunnymark] [--prefetch] [--alloc-profile]"
 /// (--alloc-profile: main-thread allocations by type after the warm-up, sampled by the runtime; it perturbs the
-/// bytes-per-frame figures, so it is off by default. --no-prefetch: the start-up as it was, server started before the first frame and art decoded on the main thread)
+/// bytes-per-frame figures, so it is off by default. --prefetch: PNGs decoded with their mipmaps on a worker while the
+/// server starts; shorter loading frames, but about 75 MB more resident memory on Mesa, so the game does not use it)
 /// </summary>
 public sealed class WindowBenchmark : IWholeBenchmark
 {
@@ -37,7 +38,7 @@ public sealed class WindowBenchmark : IWholeBenchmark
     {
         int rounds = 40, warmupRounds = 3, fps = 60, floorFrames = 600;
         double minutes = 0, rssEvery = 60;
-        bool bunnymark = true, prefetch = true, allocProfile = false;
+        bool bunnymark = true, prefetch = false, allocProfile = false;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -50,7 +51,7 @@ public sealed class WindowBenchmark : IWholeBenchmark
                 case "--floor-frames": floorFrames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--rss-every": rssEvery = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--no-bunnymark": bunnymark = false; break;
-                case "--no-prefetch": prefetch = false; break;
+                case "--prefetch": prefetch = true; break;
                 case "--alloc-profile": allocProfile = true; break;
                 default: Console.Error.WriteLine($"window: unknown option {args[i]}"); return 2;
             }
@@ -96,10 +97,10 @@ public sealed class WindowBenchmark : IWholeBenchmark
         GameSettings.Register(registry);
         var loaded = SettingsLoader.Load(registry, Array.Empty<string>(), Environment.GetEnvironmentVariable, UserFolders.SettingsFile());
         var context = new PlayContext(loaded.Settings, false, () => opened?.Window.Pacer.Fps ?? 0) { RoundsWanted = rounds };
-        if (prefetch) GameEntry.Prestart(context);
+        GameEntry.Prestart(context);
         using var backend = RaylibBackend.Open(new RaylibOptions { Title = "Velvora window bench", TargetFps = fps, Audio = true, WindowSizeFile = null });
         opened = backend;
-        // --no-prefetch measures the start-up without the early server and the decoding worker.
+        // --prefetch: the art decoded on a worker ahead of use (not what the game does: it costs resident memory).
         if (prefetch && AssetRoot.Find() is { } root) backend.Graphics.PrefetchImages(StartupImages.For(root));
         var resources = new ResourceLoader(backend.Parts.Graphics, backend.Parts.Audio, AssetRoot.Find());
         var engine = new GameEngine(backend.Parts, new StopwatchClock(), resources);

@@ -40,8 +40,6 @@ public static class PlayLoop
         }
         using (backend)
         {
-            // Decoding the art on a worker overlaps the server's start and keeps the loading frames short.
-            if (AssetRoot.Find(assetRoot) is { } root) backend.Graphics.PrefetchImages(StartupImages.For(root));
             var engine = new GameEngine(backend.Parts, new StopwatchClock(), Resources(backend.Parts, assetRoot));
             // A mouse: buttons light up under the pointer before they are pressed.
             engine.Pointer.HoverLooks = true;
