@@ -8,7 +8,15 @@ public static class RandomTool
     private static readonly int[] s_Scratch = { 50, 50 };
 
     /// <summary>The generator behind every draw; tests may seed it.</summary>
-    public static Random Source { get; set; } = new();
+    public static Random Source { get; set; } = Unseeded();
+
+    /// <summary>A fresh generator: seeded by <paramref name="seed"/>, else from the system's entropy.</summary>
+    public static void Reseed(int? seed = null) => Source = seed is { } s ? new Random(s) : Unseeded();
+
+    // The one place the game makes an unseeded generator; everything else draws from Source.
+#pragma warning disable RS0030
+    private static Random Unseeded() => new();
+#pragma warning restore RS0030
 
     /// <summary>pMin ≤ result &lt; pMax; pMin when they are equal.</summary>
     public static int Get(int pMin, int pMax) => pMin >= pMax ? pMin : Source.Next(pMin, pMax);

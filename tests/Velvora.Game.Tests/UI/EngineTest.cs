@@ -16,13 +16,6 @@ public abstract class EngineTest : GameStateTest
 
     protected EngineTest()
     {
-        UIBase.ResetForTests();
-        UIController.ResetForTests();
-        AdPlayer.ResetForTests();
-        AdStats.ResetForTests();
-        AdvertisingManager.ResetForTests();
-        SdkManager.ResetForTests();
-        OfferwallSdk.ResetForTests();
         RandomTool.Source = new Random(1234);
         AdNetworkSettings.Current = new AdNetworkSettings
         {
