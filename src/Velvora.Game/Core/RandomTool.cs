@@ -13,9 +13,17 @@ public static class RandomTool
     /// <summary>A fresh generator: seeded by <paramref name="seed"/>, else from the system's entropy.</summary>
     public static void Reseed(int? seed = null) => Source = seed is { } s ? new Random(s) : Unseeded();
 
-    // The one place the game makes an unseeded generator; everything else draws from Source.
+    /// <summary>A generator of its own, unseeded, for draws that must not follow a test's seed of <see cref="Source"/>.</summary>
+    public static Random NewUnseeded() => Unseeded();
+
+    /// <summary>The runtime's thread-safe shared generator, for draws nobody seeds.</summary>
+    public static Random Shared => SharedSource();
+
+    // The one place the game makes unseeded generators; everything else goes through Source or the two above.
 #pragma warning disable RS0030
     private static Random Unseeded() => new();
+
+    private static Random SharedSource() => Random.Shared;
 #pragma warning restore RS0030
 
     /// <summary>pMin ≤ result &lt; pMax; pMin when they are equal.</summary>

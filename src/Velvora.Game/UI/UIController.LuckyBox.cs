@@ -33,7 +33,7 @@ public partial class UIController
         if (!enable) return;
         var start = LocalPlayer.IsIndonesia() ? LuckyBoxEnterId : LuckyBoxEnterOther;
         luckyBoxEnter.Rect.LocalPosition = start;
-        var manager = (luckyBoxEnter.Engine ?? Velvora.Engine.GameEngine.Current)?.Tweens;
+        var manager = (luckyBoxEnter.Engine ?? Velvora.Game.Core.RunningEngine.Current)?.Tweens;
         if (manager is null) return;
         manager.Sequence()
             .Append(luckyBoxEnter.Rect.LocalMoveXTo(start.X - LuckyBoxSway, LuckyBoxSwaySeconds).SetEase(Ease.Linear))

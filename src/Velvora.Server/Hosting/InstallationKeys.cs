@@ -21,7 +21,7 @@ public sealed record InstallationKeys(string AuthKey, string AttributionAppKey, 
             var loaded = TryRead(path);
             if (loaded is not null) return loaded;
             // A damaged key file only breaks the link between this game and its own local server; start afresh.
-            File.Move(path, path + ".broken-" + DateTimeOffset.UtcNow.ToUnixTimeSeconds(), overwrite: true);
+            File.Move(path, path + ".broken-" + TimeProvider.System.GetUtcNow().ToUnixTimeSeconds(), overwrite: true);
         }
         var keys = new InstallationKeys(KeyText.New(32), KeyText.New(16), KeyText.New(32));
         var tmp = path + ".tmp";

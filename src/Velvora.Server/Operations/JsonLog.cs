@@ -53,7 +53,8 @@ public sealed class JsonLogSink : IDisposable
         if (json is null) s_json = json = new Utf8JsonWriter(buffer, new JsonWriterOptions { SkipValidation = true });
         else json.Reset(buffer);
         json.WriteStartObject();
-        json.WriteString("time"u8, DateTime.UtcNow);
+        // Log lines carry the wall clock, whatever clock the game runs on.
+        json.WriteString("time"u8, TimeProvider.System.GetUtcNow().UtcDateTime);
         json.WriteString("level"u8, LevelName(level));
         json.WriteString("category"u8, category);
         return json;
