@@ -27,6 +27,8 @@ public sealed class RaylibInput : IInputSource
         (KeyboardKey.Equal, Key.Plus, true),
         (KeyboardKey.KpAdd, Key.Plus, true),
         (KeyboardKey.R, Key.R, false),
+        (KeyboardKey.H, Key.H, false),
+        (KeyboardKey.I, Key.I, false),
     ];
 
     private readonly RaylibGraphics _graphics;

@@ -85,6 +85,9 @@ public sealed class FaultyServerTests : FaultyServerTest
         // Every round that ended was ended on the server; the session may stop inside its last one.
         Assert.True(Sent("api/slots/freespin/end") >= free - 1 && Sent("api/slots/link/end") >= link - 1 && Sent("api/slots/bonus/end") >= bonus - 1,
             $"ends sent: free {Sent("api/slots/freespin/end")} of {free}, link {Sent("api/slots/link/end")} of {link}, bonus {Sent("api/slots/bonus/end")} of {bonus}");
+        // The history is read once a session, and a link round of it played again.
+        Assert.Equal(1, Sent("api/slots/history"));
+        Assert.True(s.GetProperty("history_rounds_shown").GetInt32() >= 1, "no round replayed: " + s);
         // A second end call for a round that is over is refused (wrong round state): none means one per round.
         Assert.Empty(Refused());
     }

@@ -19,8 +19,9 @@ namespace Velvora.Bench.Server;
 /// through HttpClient, tasks and the client's thread pool and collections, the generator's own delays reached
 /// milliseconds at the tail and were counted as the server's.
 /// Usage: server [--clients N] [--devices D] [--seconds S] [--normal] [--paced-rate R]  (D paced devices, 4 per client by default; R spins/s instead of 80 % of the peak)
+/// and then the PostgreSQL mode (see RunPostgres): [--postgres CONNECTION] [--pg-clients N] [--no-postgres]
 /// </summary>
-public sealed class ServerBenchmark : IWholeBenchmark
+public sealed partial class ServerBenchmark : IWholeBenchmark
 {
     public string Name => "server";
     public string Description => "standalone server: spins/s and p50/p99 of signed play requests vs. a raw SQLite loop";
@@ -35,7 +36,9 @@ public sealed class ServerBenchmark : IWholeBenchmark
         var normal = args.Contains("--normal");
         var pacedRate = Arg("--paced-rate", 0);
         var devices = Arg("--devices", clients * 4);
-        return Run(clients, Math.Max(devices, clients), seconds, normal, pacedRate);
+        var code = Run(clients, Math.Max(devices, clients), seconds, normal, pacedRate);
+        if (code != 0 || args.Contains("--no-postgres")) return code;
+        return RunPostgres(args, seconds, normal);
     }
 
     private static int Run(int clients, int devices, int seconds, bool normal, int pacedRate)
@@ -429,8 +432,10 @@ public sealed class ServerBenchmark : IWholeBenchmark
                 psi.ArgumentList.Add(ServerChildBenchmark.ChildName);
                 description = "standalone server in a child process (velvora executable not built)";
             }
-            foreach (var a in new[] { "--urls", "http://127.0.0.1:0", "--db", db, "--game-config", config, "--rate-limit", "false", "--synchronous", normal ? "normal" : "full" })
+            foreach (var a in new[] { "--urls", "http://127.0.0.1:0", "--game-config", config, "--rate-limit", "false", "--synchronous", normal ? "normal" : "full" })
                 psi.ArgumentList.Add(a);
+            // In the environment rather than the command line: a PostgreSQL connection string carries a password.
+            psi.Environment["VELVORA_DB"] = db;
             psi.Environment["VELVORA_AUTH_KEY"] = AuthKey;
             // The measured server writes its one line per request, as in production (the lines are read and dropped here).
             psi.Environment["VELVORA_LOG_LEVEL"] = "info";

@@ -19,4 +19,6 @@ public enum Key
     Minus = 1 << 24,
     Plus = 1 << 25,
     R = 1 << 26,
+    H = 1 << 11,
+    I = 1 << 12,
 }

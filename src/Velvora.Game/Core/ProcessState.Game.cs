@@ -62,6 +62,13 @@ public static partial class ProcessState
         Register(typeof(CouponPanel), CouponPanel.ResetStatsForTests);
         Register(typeof(DesktopCouponService), static () => DesktopCouponService.Presenter = null);
         Register(typeof(QuorSdkDesktop), static () => QuorSdkDesktop.Service = new DesktopCouponService());
+        Register(typeof(RoundHistory), RoundHistory.ResetStatsForTests);
+        Register(typeof(SessionReminder), SessionReminder.ResetStatsForTests);
+        Register(typeof(RecordsHud), RecordsHud.ResetForTests);
+        Register(typeof(RecordsSettingsRows), static () => RecordsSettingsRows.LogPath = null);
+        Register(typeof(RecordsSettings), RecordsSettings.ResetForTests);
+        Register(typeof(SessionFigures), SessionFigures.Reset);
+        Register(typeof(AppExit), AppExit.ResetForTests);
         Register(typeof(AudioManager), static () => AudioManager.Instance = null);
         Register(typeof(Utils), Utils.ResetCachesForTests);
         Register(typeof(UIBase), UIBase.ResetForTests);

@@ -99,7 +99,7 @@ public sealed class ApiManager : BaseApiManager
     }
 
     private static void Call<T>(string path, OrderedDictionary<string, string>? p, Action<T?>? callback, bool guest = false)
-        => SlotsService.Send(path, p, OnGlobalServerResponse(null, callback), guest);
+        => SlotsService.Send(path, p, OnGlobalServerResponse(null, SessionFigures.Watch(path, callback)), guest);
 
     private static OrderedDictionary<string, string> Ad(string? adSource, string? networkId, double networkWorth)
     {

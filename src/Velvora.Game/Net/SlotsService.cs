@@ -69,6 +69,7 @@ public static partial class SlotsService
         Add(CashApplyIdPath, "post");
         Add(CashHistoryPath, "get");
         Add(LevelClaimPath, "post");
+        Add(RoundHistoryPath, "get");
         return table;
     }
 

@@ -207,5 +207,6 @@ public sealed partial class LinkSlotsScene
         guide.SetActive(false);
         spin.guide = guide;
         gm.spinController = spin;
+        button.AddComponent<AutoSpinLimit>();
     }
 }

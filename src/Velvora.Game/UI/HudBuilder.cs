@@ -99,6 +99,7 @@ public static class HudBuilder
 
         UiKit.Button(root, "Help", UiKit.Sprite(engine, "btn_help"), HelpPos, hud.OnHelpClick);
         UiKit.Button(root, "Settings", UiKit.Sprite(engine, "btn_settings"), SettingsPos, hud.OnSettingClick);
+        UiKit.Button(root, "Session", UiKit.Sprite(engine, "btn_session"), RecordsHud.SessionButtonPos, RecordsHud.ToggleSession);
 
         var wall = UiKit.Button(root, "Offerwall", UiKit.Sprite(engine, "offerwall"), OfferwallPos, hud.OnOfferwallClick, new Vector2(110, 110));
         hud.offerwall = wall.Object;
@@ -156,7 +157,10 @@ public static class HudBuilder
         hud.idCash ??= CashWindowsBuilder.CreateIDCash(engine, layer);
         hud.settings ??= Settings.Create(engine, layer);
         if (hud.settings is Settings settings && settings.ExtraRowCount == 0 && settings.moreRows is { } moreRows)
+        {
             settings.AddRow(LookSettingsRows.Build(engine, moreRows));
+            settings.AddRow(RecordsSettingsRows.Build(engine, RowsWidth(moreRows)));
+        }
         hud.lifeAd ??= LifeAd.Create(engine, layer);
         hud.wheel ??= Wheel.Create(engine, layer);
         hud.skill ??= Skill.Create(engine, layer);
@@ -164,6 +168,7 @@ public static class HudBuilder
         hud.luckyBox ??= LuckyBox.Create(engine, layer);
         hud.star ??= Star.Create(engine, layer);
         hud.levelReward ??= LevelReward.Create(engine, layer);
+        RecordsHud.Build(engine, layer);
         var offers = PendingWindow.Create(engine, layer, "Offerwall", "offerwall");
         Sdk.OfferwallSdk.Presenter = () =>
         {
@@ -264,4 +269,6 @@ public static class HudBuilder
         hud.skillParent = bubble.Object;
         bubble.Object.SetActive(false);
     }
+
+    private static float RowsWidth(SceneObject rows) => rows.Rect.SizeDelta.X;
 }

@@ -11,12 +11,12 @@ namespace Velvora.Game.UI;
 public sealed partial class Settings
 {
     // ---- designer values (window units, origin at the content's centre, y up) ----
-    public static readonly Vector2 Size = new(1100, 720);
+    public static readonly Vector2 Size = new(1100, 840);
     public static readonly Vector2 SwitchSize = new(150, 64);
     public const float KnobSize = 54;
     public const float KnobTravel = 42;
     public static readonly Vector2 LinkButtonSize = new(290, 100);
-    public static readonly Vector2 RowsSize = new(940, 500);
+    public static readonly Vector2 RowsSize = new(940, 650);
     public static readonly Color4 SwitchOff = new(0.42f, 0.36f, 0.5f);
     public static readonly Color4 SwitchOn = new(0.25f, 0.78f, 0.35f);
 
@@ -46,12 +46,12 @@ public sealed partial class Settings
 
         var more = UiKit.Fill(content, "MorePage");
         w.morePage = more;
-        var rows = UiKit.Node(more, "Rows", new Vector2(0, 20), RowsSize);
+        var rows = UiKit.Node(more, "Rows", new Vector2(0, 40), RowsSize);
         var list = rows.AddComponent<VerticalLayoutGroup>();
         list.Spacing = 16;
         list.ChildAlignment = new Vector2(0.5f, 1);
         w.moreRows = rows;
-        Link(engine, more, "Back", "back", new Vector2(0, -280), () => w.ShowMore(false), size: new Vector2(260, 80));
+        Link(engine, more, "Back", "back", new Vector2(0, -340), () => w.ShowMore(false), size: new Vector2(260, 80));
         more.SetActive(false);
         return w;
     }

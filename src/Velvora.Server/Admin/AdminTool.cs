@@ -9,7 +9,7 @@ namespace Velvora.Server.Admin;
 /// "velvora admin": the operator's tool. It works on the database file directly (SQLite lets it share the
 /// file with a running server), so it needs no network endpoint and no admin key.
 /// </summary>
-public static class AdminTool
+public static partial class AdminTool
 {
     public const string Usage = """
         usage: velvora admin [--db PATH] COMMAND
@@ -21,9 +21,12 @@ public static class AdminTool
                                           (who settled it is kept: --operator, default the OS user)
           message send (--player ID | --all) [--money X] [--chips N] [--lives N] --title T --text T
           player show ID | player find --udid UDID
+          player rounds ID [--json]       the player's last 10 rounds, step by step
           check                           players whose balance differs from their ledger
           backup FILE                     a consistent copy of the live database (safe while the server runs)
-        the database defaults to VELVORA_DB, then the data directory's velvora.db
+          migrate                         bring the database's schema up to date (serve does it too)
+        the database (a SQLite file, or a PostgreSQL connection string or postgres:// URL) defaults to
+        VELVORA_DB, then the data directory's velvora.db
         """;
 
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error, Func<string, string?>? env = null, TimeProvider? clock = null)
@@ -37,13 +40,32 @@ public static class AdminTool
             return list.Count == 0 ? 2 : 0;
         }
         var db = Take(list, "--db") ?? env("VELVORA_DB") ?? Path.Combine(DataDirectory.Default(), EmbeddedServer.DatabaseFileName);
-        if (!File.Exists(db))
+        var postgres = GameStores.IsPostgres(db);
+        if (!postgres && !File.Exists(db) && list[0] != "migrate")
         {
             error.WriteLine($"velvora admin: no database at '{db}'");
             return 1;
         }
-        if (list[0] == "backup") return Backup(db, list, output, error);
-        await using var store = SqliteGameStore.Open(new SqliteStoreOptions { DatabasePath = db });
+        if (list[0] == "backup")
+        {
+            if (postgres)
+            {
+                error.WriteLine("velvora admin: backup copies a SQLite file; back a PostgreSQL database up with its own tools (pg_dump, or the server's base backups)");
+                return 2;
+            }
+            return Backup(db, list, output, error);
+        }
+        IGameStore store;
+        try
+        {
+            store = GameStores.Open(db);
+        }
+        catch (StorageException e)
+        {
+            error.WriteLine("velvora admin: " + e.Message);
+            return 1;
+        }
+        await using var _ = store;
         var now = clock.GetUtcNow().ToUnixTimeSeconds();
         try
         {
@@ -55,7 +77,9 @@ public static class AdminTool
                 ("message", "send") => await SendMessage(store, list, output, error, now),
                 ("player", "show") => await ShowPlayer(store, ParseId(list, 2), null, output, error),
                 ("player", "find") => await ShowPlayer(store, null, Take(list, "--udid"), output, error),
+                ("player", "rounds") => await ShowRounds(store, list, output, error),
                 ("check", _) => await Check(store, output),
+                ("migrate", _) => Migrated(store, output),
                 _ => Fail(error, "unknown command: " + string.Join(' ', list)),
             };
         }
@@ -63,6 +87,13 @@ public static class AdminTool
         {
             return Fail(error, e.Message);
         }
+    }
+
+    /// <summary>Opening the store migrated it; says to what.</summary>
+    private static int Migrated(IGameStore store, TextWriter output)
+    {
+        output.WriteLine("schema up to date: " + store.Describe());
+        return 0;
     }
 
     private static int Fail(TextWriter error, string message)

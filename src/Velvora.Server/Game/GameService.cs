@@ -241,6 +241,11 @@ public sealed class GameService
             _log.LogError(e, "read failed");
             return Task.FromResult(Envelope.Error(ErrorCodes.StorageUnavailable));
         }
+        catch (StorageException e)
+        {
+            _log.LogError(e, "read failed");
+            return Task.FromResult(Envelope.Error(ErrorCodes.StorageUnavailable));
+        }
     }
 
     /// <summary>What a committed request adds to the operator's counters.</summary>
@@ -249,6 +254,8 @@ public sealed class GameService
         public bool Spin, Payout, Replay;
         /// <summary>A rule of the state alone was applied: whether from its prepared result, or run on the writer.</summary>
         public bool? Prepared;
+
+        public void Clear() => (Spin, Payout, Replay, Prepared) = (false, false, false, null);
     }
 
     private async Task<Envelope> WriteAsync(Func<Effects, Func<IStoreWriter, Envelope>> work, CancellationToken ct)
@@ -256,7 +263,9 @@ public sealed class GameService
         try
         {
             var effects = new Effects();
-            var envelope = await _store.WriteAsync(work(effects), ct).ConfigureAwait(false);
+            var unit = work(effects);
+            // A store may run a unit again after a conflict (PostgreSQL): only the attempt that committed counts.
+            var envelope = await _store.WriteAsync(w => { effects.Clear(); return unit(w); }, ct).ConfigureAwait(false);
             // Counted only now that the unit's COMMIT has succeeded.
             if (effects.Spin) _counters.Spin();
             if (effects.Payout) _counters.Payout();

@@ -31,7 +31,8 @@ public static class ServeSettings
     {
         var r = new SettingsRegistry();
         r.Add(Urls, "where to listen, e.g. http://0.0.0.0:5080 (several separated by ';')", "http://127.0.0.1:5080");
-        r.Add(Db, "the SQLite database file; one game server per file (velvora admin may work beside it); none = the data folder's velvora.db");
+        r.Add(Db, "the SQLite database file; one game server per file (velvora admin may work beside it); none = the data folder's velvora.db; "
+            + "or a PostgreSQL connection string or postgres:// URL, shared by several instances (give it as VELVORA_DB: it holds a password)");
         r.Add(GameConfig, "the game configuration JSON; none = the shipped one");
         r.Add(Country, "pin every player's country, e.g. ID");
         r.Add(Synchronous, "full (survives power loss) or normal (survives a crash of the server only)", "full");

@@ -64,10 +64,7 @@ public static class ServerApp
         builder.Services.AddSingleton<IRandomSource>(random);
         builder.Services.AddSingleton(new GameRules(config, random));
         builder.Services.AddSingleton<ServerCounters>();
-        builder.Services.AddSingleton<IGameStore>(_ => SqliteGameStore.Open(new SqliteStoreOptions
-        {
-            DatabasePath = options.DatabasePath, SynchronousNormal = options.SynchronousNormal, OwnsPlayers = true,
-        }));
+        builder.Services.AddSingleton<IGameStore>(_ => GameStores.Open(options.DatabasePath, options.SynchronousNormal, ownsPlayers: true));
         builder.Services.AddSingleton<GameService>();
         builder.Services.AddSingleton<ReplayPruner>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<ReplayPruner>());
@@ -96,6 +93,7 @@ public static class ServerApp
         app.UseMiddleware<Guards>();
         app.MapHealth();
         app.MapGame();
+        app.MapRoundHistory();
         app.MapAttribution(options);
         app.MapFallback((HttpContext http) => EnvelopeResults.WriteAsync(http, Envelope.Error(
             IsKnownPath(http.Request.Path) ? ErrorCodes.MethodNotAllowed : ErrorCodes.NotFound)));

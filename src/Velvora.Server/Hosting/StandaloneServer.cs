@@ -73,7 +73,7 @@ public static class StandaloneServer
         }
         var log = app.Services.GetService(typeof(ILogger<ServerOptions>)) as ILogger;
         log?.LogInformation("listening on {Addresses}; database {Database}; attribution {Attribution}; trusted proxies {Proxies}",
-            string.Join(", ", ServerApp.BoundAddresses(app)), options.DatabasePath, options.AttributionAppKey.Length > 0 ? "on" : "off",
+            string.Join(", ", ServerApp.BoundAddresses(app)), Storage.GameStores.Describe(options.DatabasePath), options.AttributionAppKey.Length > 0 ? "on" : "off",
             options.TrustedProxies.Length > 0 ? options.TrustedProxies : "none");
         // A parent that started us on port 0 reads the address from this line.
         Console.Out.WriteLine("velvora-serve-listening " + string.Join(" ", ServerApp.BoundAddresses(app)));
@@ -99,7 +99,7 @@ public static class StandaloneServer
                     ? $"cannot listen on {options.Urls}: https needs a certificate; set tls_certificate and tls_key (PEM files)"
                     : $"the TLS certificate '{options.TlsCertificate}' or its key '{options.TlsKey}' is unusable: {x.Message}";
             if (x is Microsoft.Data.Sqlite.SqliteException or Storage.StorageException)
-                return $"the database '{options.DatabasePath}' is unusable: {x.Message}";
+                return $"the database '{Storage.GameStores.Describe(options.DatabasePath)}' is unusable: {x.Message}";
             if (x is UriFormatException || x.Message.Contains("Invalid url", StringComparison.OrdinalIgnoreCase) || x.Message.Contains("Unrecognized scheme", StringComparison.OrdinalIgnoreCase))
                 return $"'{options.Urls}' is not a usable address (give e.g. http://0.0.0.0:5080): {x.Message}";
         }

@@ -61,6 +61,8 @@ public interface IStoreReader
     long CountPlayers();
     /// <summary>Players whose stored balance differs from their ledger (should always be empty).</summary>
     IReadOnlyList<long> FindLedgerMismatches();
+    /// <summary>The player's kept successful answers on the given paths with an id below <paramref name="beforeId"/>, newest first.</summary>
+    IReadOnlyList<KeptAnswer> ListKeptAnswers(long playerId, IReadOnlyList<string> paths, long beforeId, int limit);
 }
 
 public interface IStoreWriter : IStoreReader

@@ -11,14 +11,17 @@ internal static class Migrator
 {
     private const string Prefix = "Velvora.Server.Migrations.";
 
-    public static IReadOnlyList<(int Version, string Name, string Sql)> Scripts()
+    public static IReadOnlyList<(int Version, string Name, string Sql)> Scripts() => Scripts(Prefix);
+
+    /// <summary>The numbered scripts embedded under <paramref name="prefix"/>, in order; each store has its own set.</summary>
+    internal static IReadOnlyList<(int Version, string Name, string Sql)> Scripts(string prefix)
     {
         var asm = typeof(Migrator).Assembly;
         var list = new List<(int, string, string)>();
         foreach (var name in asm.GetManifestResourceNames())
         {
-            if (!name.StartsWith(Prefix, StringComparison.Ordinal) || !name.EndsWith(".sql", StringComparison.Ordinal)) continue;
-            var file = name[Prefix.Length..];
+            if (!name.StartsWith(prefix, StringComparison.Ordinal) || !name.EndsWith(".sql", StringComparison.Ordinal)) continue;
+            var file = name[prefix.Length..];
             var digits = file.Split('_', 2)[0];
             if (!int.TryParse(digits, out var version)) throw new InvalidOperationException($"migration '{file}' has no leading number");
             using var s = asm.GetManifestResourceStream(name)!;

@@ -3,7 +3,7 @@ using Microsoft.Data.Sqlite;
 namespace Velvora.Server.Storage;
 
 /// <summary>Every query of the SQLite store, parameterised, with prepared commands cached per connection.</summary>
-internal sealed class SqliteSession : IStoreWriter, IDisposable
+internal sealed partial class SqliteSession : IStoreWriter, IDisposable
 {
     private readonly SqliteConnection _db;
     private readonly SqliteTransaction? _tx;

@@ -87,3 +87,6 @@ public sealed class PayoutRow
     public long? SettledAt { get; set; }
     public string? SettleReason { get; set; }
 }
+
+/// <summary>A kept answer read back for the round history: the request's path, when it was applied, and the answer's data.</summary>
+public sealed record KeptAnswer(long RequestId, string Path, long CreatedAt, string? DataJson);

@@ -52,6 +52,7 @@ public static class PlayLoop
                 {
                     engine.RunFrame();
                     frames++;
+                    if (Velvora.Game.Core.AppExit.Requested) break;
                     if (frames >= target) break;
                     if (moment?.Reached(engine.Time.GameTime) == true) break;
                     if (celebration?.Reached(engine.Time.RealTime) == true) break;
@@ -112,6 +113,7 @@ public static class PlayLoop
                 clock.Advance(pacer.Next(GameEntry.Probe is { Idle: true } ? IdleStep : HeadlessStep));
                 engine.RunFrame();
                 frames++;
+                if (Velvora.Game.Core.AppExit.Requested) break;
                 if (untilFinished && GameEntry.Probe is { Finished: true }) break;
             }
         }

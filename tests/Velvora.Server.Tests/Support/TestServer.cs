@@ -38,7 +38,8 @@ public sealed class TestServer : IAsyncDisposable
     /// <summary>Stops the server (its log is written out); disposing afterwards is still needed.</summary>
     public Task StopAsync() => _app.StopAsync();
 
-    public static async Task<TestServer> StartAsync(Func<ServerOptions, ServerOptions>? tweak = null, GameConfig? config = null, ulong seed = 7, string? directory = null)
+    public static async Task<TestServer> StartAsync(Func<ServerOptions, ServerOptions>? tweak = null, GameConfig? config = null, ulong seed = 7, string? directory = null,
+        string? database = null)
     {
         var dir = directory ?? Path.Combine(Path.GetTempPath(), "velvora-test-" + Guid.NewGuid().ToString("N"));
         System.IO.Directory.CreateDirectory(dir);
@@ -46,7 +47,7 @@ public sealed class TestServer : IAsyncDisposable
         var options = new ServerOptions
         {
             AuthKey = AuthKey, AttributionAppKey = AppKey, AttributionSecretKey = Secret,
-            DatabasePath = Path.Combine(dir, "velvora.db"), Clock = clock, Random = new SynchronizedRandomSource(new SeededRandomSource(seed)), Config = config,
+            DatabasePath = database ?? Path.Combine(dir, "velvora.db"), Clock = clock, Random = new SynchronizedRandomSource(new SeededRandomSource(seed)), Config = config,
         };
         if (tweak is not null) options = tweak(options);
         var app = ServerApp.Build(options, l => l.SetMinimumLevel(LogLevel.Warning).AddConsole());

@@ -29,6 +29,7 @@ public static class ArtSet
             ("freespin", "Free-spin windows: the multiplier plaques in both languages, the roulette frame and marker, the start badge and the windows' frame.", () => new FreeSpinArt(fonts).All()),
             ("service", "Service windows and widgets: the settings switch, the pay-table page, the machine frame's glow, shine and spark, and the scratch card's cover and prize.", () => new ServiceArt(fonts).All()),
             ("cash", "Cash-out windows: currency tabs, offer cards, the rupiah note, the two e-wallet marks and their plates, the chosen-wallet tick, form fields, history rows, page arrows and the coupon ticket.", () => new CashArt(fonts).All()),
+            ("records", "What a player can check: the session-figures and round-history buttons, the history's small-machine cell and its round rows.", () => new RecordsArt().All()),
         };
         var drawn = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         foreach (var (name, description, draw) in atlases)

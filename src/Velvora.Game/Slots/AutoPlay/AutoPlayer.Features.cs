@@ -64,6 +64,8 @@ public sealed partial class AutoPlayer
         ["cash_applications"] = IDCashInfo.Applied,
         ["cash_history"] = CashHistorySummary(),
         ["coupon_requests"] = CouponPanel.Requested,
+        ["history_rounds_shown"] = RoundHistory.RoundsShown,
+        ["reminders_shown"] = SessionReminder.Shown,
         ["link_ads"] = LinkAd.AdsGranted,
         ["link_claims"] = LinkAd.Claimed,
         ["lucky_boxes"] = LuckyBox.Opened,

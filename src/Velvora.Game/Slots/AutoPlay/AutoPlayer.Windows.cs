@@ -63,6 +63,8 @@ public sealed partial class AutoPlayer
             IDCashTrans history => DriveIDCashTrans(history),
             CouponPanel coupon => DriveCoupon(coupon),
             Cash cash => DriveCash(cash),
+            RoundHistory history => DriveHistory(history),
+            SessionReminder reminder => DriveReminder(reminder),
             _ => false,
         };
         if (pressed)
@@ -72,7 +74,7 @@ public sealed partial class AutoPlayer
             _tapPause = WindowTapPause;
             return;
         }
-        if (top is BonusGame or BonusAnother or Wheel or Linked or LinkAd or LifeAd or LuckyBox or Pig or Skill or LevelReward or FreeSpin or FreeSpinEnded or Settings or Help or Star or IDCash or IDCashInfo or IDCashPrompt or IDCashTrans)
+        if (top is BonusGame or BonusAnother or Wheel or Linked or LinkAd or LifeAd or LuckyBox or Pig or Skill or LevelReward or FreeSpin or FreeSpinEnded or Settings or Help or Star or IDCash or IDCashInfo or IDCashPrompt or IDCashTrans or RoundHistory or SessionReminder)
         {
             // Waiting for the server or for the window's own animation; a window that never moves on is stuck.
             if (_windowTime > StuckAfter)

@@ -288,6 +288,7 @@ public sealed partial class AutoPlayer : Component
         if (status is { status: 1 } && OpenRewardEntry()) return;
         if (status is { status: 1 } && OpenServiceWindows()) return;
         if (status is { status: 1 } && OpenCash()) return;
+        if (status is { status: 1 } && OpenHistoryOnce()) return;
         spin.Tap();
     }
 

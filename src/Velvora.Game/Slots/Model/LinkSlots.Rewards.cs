@@ -29,94 +29,74 @@ public partial class LinkSlots
     }
 
     /// <summary>Chips: balance, counter, the flying amount (1.5 s), then the money. The link round's collect resumes here.</summary>
-    public void PlayChipsRewardAnimator(SlotsBean bean)
-    {
-        if (bean.rewards is null || !bean.rewards.TryGetValue(ChipsKey, out var chips))
-        {
-            PlayMoneyRewardAnimator(bean);
-            return;
-        }
-        if (bean.balance is not null) LocalPlayer.UpdateBalance(Goods.Chips, bean.balance.chips);
-        var gm = GameManager.Instance;
-        var hud = gm?.GetUIController();
-        var animators = gm?.GetAnimatorManager();
-        float wait = 0;
-        if (FreeSpinRecordUnderWay(bean) is { } fs)
-        {
-            string total = fs.total_win_chips.ToString(CultureInfo.InvariantCulture);
-            if (bean.local_status!.link_info is { } link)
-            {
-                animators?.ShowChips(link.total_win_chips);
-                hud?.UpdateTempReward(Goods.Chips, total);
-                wait = ChipsFlySeconds;
-            }
-            else
-            {
-                float raised = hud?.UpdateTempReward(Goods.Chips, total) ?? 0;
-                if (raised > 0)
-                {
-                    animators?.ShowChips(raised);
-                    wait = ChipsFlySeconds;
-                }
-            }
-        }
-        else
-        {
-            float raised = hud?.UpdateTempReward(Goods.Chips, chips) ?? 0;
-            if (raised > 0 && double.TryParse(chips, NumberStyles.Float, CultureInfo.InvariantCulture, out var amount) && amount > 0)
-            {
-                animators?.ShowChips(amount);
-                wait = ChipsFlySeconds;
-            }
-        }
-        After(wait, () => PlayMoneyRewardAnimator(bean));
-    }
+    public void PlayChipsRewardAnimator(SlotsBean bean) => PlayRewardAnimator(bean, Goods.Chips);
 
     /// <summary>Money: balance, counter, the flying amount (1.2 s), then the status decision.</summary>
-    public void PlayMoneyRewardAnimator(SlotsBean bean)
+    public void PlayMoneyRewardAnimator(SlotsBean bean) => PlayRewardAnimator(bean, Goods.Money);
+
+    /// <summary>
+    /// One link of the chain for chips or money: the balance, the round's counter (raised to the free-spin round's
+    /// total while one is under way) and the flying amount, then the next link: money after chips, the status decision
+    /// after money. Without a reward of its kind it goes straight on.
+    /// </summary>
+    private void PlayRewardAnimator(SlotsBean bean, Goods goods)
     {
-        if (bean.rewards is null || !bean.rewards.TryGetValue(MoneyKey, out var money))
-        {
-            ComputeLocalStatus(bean.local_status, last);
-            return;
-        }
-        if (bean.balance is not null) LocalPlayer.UpdateBalance(Goods.Money, bean.balance.money);
-        var gm = GameManager.Instance;
-        var hud = gm?.GetUIController();
-        var animators = gm?.GetAnimatorManager();
+        bool chips = goods == Goods.Chips;
         float wait = 0;
-        if (FreeSpinRecordUnderWay(bean) is { } fs)
+        if (bean.rewards is not null && bean.rewards.TryGetValue(chips ? ChipsKey : MoneyKey, out var amount))
         {
-            string total = fs.total_win_money.ToString(CultureInfo.InvariantCulture);
-            if (bean.local_status!.link_info is { } link)
+            if (bean.balance is not null) LocalPlayer.UpdateBalance(goods, chips ? (double)bean.balance.chips : bean.balance.money);
+            var gm = GameManager.Instance;
+            var hud = gm?.GetUIController();
+            var animators = gm?.GetAnimatorManager();
+            float fly = chips ? ChipsFlySeconds : MoneyFlySeconds;
+            if (FreeSpinRecordUnderWay(bean) is { } fs)
             {
-                animators?.ShowMoney(link.total_win_money);
-                hud?.UpdateTempReward(Goods.Money, total);
-                wait = MoneyFlySeconds;
+                string total = chips
+                    ? fs.total_win_chips.ToString(CultureInfo.InvariantCulture)
+                    : fs.total_win_money.ToString(CultureInfo.InvariantCulture);
+                if (bean.local_status!.link_info is { } link)
+                {
+                    Fly(animators, chips, chips ? (double)link.total_win_chips : link.total_win_money);
+                    hud?.UpdateTempReward(goods, total);
+                    wait = fly;
+                }
+                else
+                {
+                    float raised = hud?.UpdateTempReward(goods, total) ?? 0;
+                    if (raised > 0)
+                    {
+                        Fly(animators, chips, raised);
+                        wait = fly;
+                    }
+                }
             }
             else
             {
-                float raised = hud?.UpdateTempReward(Goods.Money, total) ?? 0;
+                // The counter only goes up by a parsed amount, so a raise means the text is a number.
+                float raised = hud?.UpdateTempReward(goods, amount) ?? 0;
                 if (raised > 0)
                 {
-                    animators?.ShowMoney(raised);
-                    wait = MoneyFlySeconds;
+                    wait = fly;
+                    if (double.TryParse(amount, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)) Fly(animators, chips, value);
                 }
             }
         }
-        else
+        if (chips)
         {
-            float raised = hud?.UpdateTempReward(Goods.Money, money) ?? 0;
-            if (raised > 0)
-            {
-                wait = MoneyFlySeconds;
-                if (double.TryParse(money, NumberStyles.Float, CultureInfo.InvariantCulture, out var amount)) animators?.ShowMoney(amount);
-            }
+            After(wait, () => PlayRewardAnimator(bean, Goods.Money));
+            return;
         }
         // The decision sees the status and the previous status as they are now.
         var status = bean.local_status;
         var previous = last;
         After(wait, () => ComputeLocalStatus(status, previous));
+    }
+
+    private static void Fly(AnimatorManager? animators, bool chips, double amount)
+    {
+        if (chips) animators?.ShowChips(amount);
+        else animators?.ShowMoney(amount);
     }
 
     /// <summary>The free-spin record of an answer whose round is under way (status 2, progress not yet at max).</summary>
