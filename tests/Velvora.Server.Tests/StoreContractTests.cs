@@ -142,4 +142,31 @@ public sealed class StoreContractTests : IAsyncDisposable
         var e = Assert.ThrowsAny<Exception>(() => GameStores.Open(db));
         Assert.Contains("newer than this server", e.Message);
     }
+
+    [Theory]
+    [StoreData(StoreKind.Sqlite)]
+    [StoreData(StoreKind.Postgres)]
+    public async Task KeptAnswersListNewestFirstOnTheAskedPathsOnlyAndOnlySuccesses(StoreKind kind)
+    {
+        var stores = Open(kind);
+        var id = await NewPlayer(stores[0], 0);
+        var other = await NewPlayer(stores[0], 0);
+        var calls = new (long Player, string Path, int Code, string Data)[]
+        {
+            (id, "api/slots/play", 0, "{\"n\":1}"), (id, "api/slots/bonus", 0, "{\"n\":2}"), (id, "api/slots/play", 2002, "{\"n\":3}"),
+            (other, "api/slots/play", 0, "{\"n\":4}"), (id, "api/user/info", 0, "{\"n\":5}"), (id, "api/slots/play", 0, "{\"n\":6}"),
+        };
+        var t = 0;
+        foreach (var c in calls)
+        {
+            t++;
+            var at = t;
+            // Alternate instances, as a player's requests would land on either.
+            await stores[at % 2].WriteAsync(w => w.AddRequest(c.Player, "sig" + at, c.Path, at, at, new StoredReply(0, c.Code, "m", c.Data, null, null)));
+        }
+        var kept = await stores[1].ReadAsync(r => r.ListKeptAnswers(id, ["api/slots/play", "api/slots/bonus"], long.MaxValue, 10));
+        Assert.Equal(["{\"n\":6}", "{\"n\":2}", "{\"n\":1}"], kept.Select(k => k.DataJson));
+        var older = await stores[0].ReadAsync(r => r.ListKeptAnswers(id, ["api/slots/play", "api/slots/bonus"], kept[1].RequestId, 1));
+        Assert.Equal(["{\"n\":1}"], older.Select(k => k.DataJson));
+    }
 }

@@ -8,7 +8,7 @@ namespace Velvora.Server.Storage;
 /// waits, and then (each statement seeing what was committed before it) finds the first one's kept answer.
 /// Statements are prepared by the connection's automatic preparation, not here.
 /// </summary>
-internal sealed class PostgresSession(NpgsqlConnection db, NpgsqlTransaction tx, bool writing) : IStoreWriter
+internal sealed partial class PostgresSession(NpgsqlConnection db, NpgsqlTransaction tx, bool writing) : IStoreWriter
 {
     private NpgsqlCommand Cmd(string sql, params (string Name, object? Value)[] args)
     {
