@@ -139,14 +139,14 @@ public class ServiceWindowTests : HudFixture
     [Fact]
     public void Extra_rows_go_on_the_second_page_behind_the_more_button()
     {
-        // The game's own rows (volume, reduced motion) are there from the start.
+        // The game's own rows (volume and reduced motion; auto-spin, reminder, history and log) are there from the start.
         Assert.True(Host.Find(SettingsRoot + "Main/More")!.ActiveSelf);
-        Assert.Equal(1, S.ExtraRowCount);
+        Assert.Equal(2, S.ExtraRowCount);
         var row = new SceneObject("VolumeRow");
         row.Rect.SizeDelta = new System.Numerics.Vector2(900, 90);
         UiKit.Text(row, "Text", "Volume", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(400, 60), 36);
         Assert.True(Settings.AddExtraRow(row));
-        Assert.Equal(2, S.ExtraRowCount);
+        Assert.Equal(3, S.ExtraRowCount);
 
         OpenSettings();
         Assert.False(Host.IsActive(SettingsRoot + "MorePage/Rows/VolumeRow"));
