@@ -1,7 +1,7 @@
 using Velvora.Engine;
 using Velvora.Engine.Headless;
 using Velvora.Engine.Resources;
-using Velvora.Engine.Scenes;
+using Velvora.Engine.SceneManagement;
 using Velvora.Game.Core;
 using Velvora.Game.Sdk;
 using Velvora.Game.UI;
