@@ -7,9 +7,10 @@ using RL = Raylib_cs.Raylib;
 namespace Velvora.Engine.Raylib;
 
 /// <summary>
-/// The renderer: every frame's draw list is drawn into an off-screen 1920 × 1080 canvas, which the window then
-/// letterboxes into itself. Drawing at a fixed size keeps layout, screenshots and mouse mapping independent of the
-/// window's size and of the desktop's DPI scaling. Create after the window opened (it needs the GL context);
+/// The renderer: every frame's draw list is drawn into an off-screen canvas of the frame's view (1920 × 1080 for a
+/// 16 : 9 window, 1080 high or 1920 wide otherwise, in the window's shape), which the window then scales into itself.
+/// Drawing at a size fixed by the shape keeps layout, screenshots and mouse mapping independent of the window's pixel
+/// size and of the desktop's DPI scaling. Create after the window opened (it needs the GL context);
 /// every member runs on the main thread.
 /// </summary>
 public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
@@ -17,7 +18,8 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
     // GL blend constants: colour blends as usual, alpha accumulates so the canvas stays opaque where drawn over.
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
-    private readonly RenderTexture2D _canvas;
+    private RenderTexture2D _canvas;
+    private RectF _view = Canvas.Reference;
     private readonly Materials _materials;
     private readonly List<NativeHandle> _owned = new();
     private readonly RaylibFont? _systemFont;
@@ -42,7 +44,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
     public FontHandle DefaultFont { get; }
 
     /// <summary>The letterbox of the last presented frame, used to map the mouse.</summary>
-    public Letterbox CurrentLetterbox { get; private set; } = Letterbox.Fit(Canvas.Width, Canvas.Height, Canvas.Width, Canvas.Height);
+    public Letterbox CurrentLetterbox { get; private set; } = Letterbox.Fit(Canvas.Width, Canvas.Height, Canvas.Reference);
 
     /// <summary>Draw commands issued in the last <see cref="Render"/> (for the bench's report).</summary>
     public int LastCommandCount { get; private set; }
@@ -167,7 +169,15 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
 
     public void Render(DrawList list, Color4 clear)
     {
+        FollowView(list.View);
         RL.BeginTextureMode(_canvas);
+        // The view may start left of or above the reference: move canvas coordinates onto the texture's pixels.
+        bool shifted = _view.X != 0 || _view.Y != 0;
+        if (shifted)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(-_view.X, -_view.Y, 0);
+        }
         var (cr, cg, cb, _) = clear.ToBytes();
         RL.ClearBackground(new Color(cr, cg, cb, (byte)255));
         // 2D quads come in both windings (flips, mirrored 9-slices): never cull.
@@ -177,7 +187,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
 
         _shader = null;
         bool clipped = false;
-        var whole = new RectF(0, 0, Canvas.Width, Canvas.Height);
+        var whole = list.View;
         var clip = whole;
         var cmds = list.Commands;
         for (int i = 0; i < cmds.Length; i++)
@@ -203,24 +213,44 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
         }
         UseShader(null);
         if (clipped) RL.EndScissorMode();
+        if (shifted)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PopMatrix();
+        }
         RL.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
         RL.EndTextureMode();
         LastCommandCount = cmds.Length;
     }
 
-    private static void Scissor(RectF r)
+    /// <summary>A new canvas texture when the window's shape changed the view's size (rare: a resize).</summary>
+    private void FollowView(RectF view)
+    {
+        if (view == _view) return;
+        if (view.Width != _view.Width || view.Height != _view.Height)
+        {
+            var next = RL.LoadRenderTexture((int)view.Width, (int)view.Height);
+            if (next.Id == 0) return;
+            RL.UnloadRenderTexture(_canvas);
+            _canvas = next;
+            RL.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
+        }
+        _view = view;
+    }
+
+    private void Scissor(RectF r)
     {
         // Whole pixels, never negative: an empty clip must hide everything rather than be ignored.
-        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
-        int w = Math.Max(0, (int)MathF.Ceiling(r.Right) - x), h = Math.Max(0, (int)MathF.Ceiling(r.Bottom) - y);
+        int x = (int)MathF.Floor(r.X - _view.X), y = (int)MathF.Floor(r.Y - _view.Y);
+        int w = Math.Max(0, (int)MathF.Ceiling(r.Right - _view.X) - x), h = Math.Max(0, (int)MathF.Ceiling(r.Bottom - _view.Y) - y);
         RL.BeginScissorMode(x, y, w, h);
     }
 
     /// <summary>Draws the canvas letterboxed into the window's back buffer (between the window's begin and end of frame).</summary>
     internal void PresentCanvas(int windowWidth, int windowHeight)
     {
-        var lb = Letterbox.Fit(windowWidth, windowHeight, Canvas.Width, Canvas.Height);
+        var lb = Letterbox.Fit(windowWidth, windowHeight, _view);
         CurrentLetterbox = lb;
         RL.ClearBackground(Color.Black);
         if (lb.Scale <= 0) return;
@@ -228,7 +258,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
         // Copy, not blend: the canvas is the whole picture.
         Rlgl.DisableColorBlend();
         // Render textures are stored bottom-up: a negative source height turns them the right way.
-        RL.DrawTexturePro(_canvas.Texture, new Rectangle(0, 0, Canvas.Width, -Canvas.Height), new Rectangle(d.X, d.Y, d.Width, d.Height), Vector2.Zero, 0, Color.White);
+        RL.DrawTexturePro(_canvas.Texture, new Rectangle(0, 0, _view.Width, -_view.Height), new Rectangle(d.X, d.Y, d.Width, d.Height), Vector2.Zero, 0, Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
@@ -256,7 +286,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             // Written beside the target and renamed, so a reader never sees half a file.
             tmp = full + ".tmp";
-            PngFile.Write(tmp, Canvas.Width, Canvas.Height, px);
+            PngFile.Write(tmp, img.Width, img.Height, px);
             File.Move(tmp, full, overwrite: true);
             tmp = null;
             return true;

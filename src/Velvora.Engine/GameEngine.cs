@@ -105,6 +105,12 @@ public sealed class GameEngine
     /// </summary>
     public RectF RootRect => new(-_rootSize.X * 0.5f, -_rootSize.Y * 0.5f, _rootSize.X, _rootSize.Y);
 
+    /// <summary>
+    /// The visible canvas rectangle (canvas pixels, y down) for the window's current shape: the reference
+    /// 1920 × 1080 grown on two sides. Updated at the start of every frame.
+    /// </summary>
+    public RectF View { get; private set; } = Canvas.Reference;
+
     /// <summary>Root layout space → world (canvas units, y up).</summary>
     public Matrix3x2 RootMatrix => Matrix3x2.CreateScale(_rootScale) * Matrix3x2.CreateTranslation(Canvas.Width * 0.5f, Canvas.Height * 0.5f);
 
@@ -127,6 +133,7 @@ public sealed class GameEngine
     public void RunFrame()
     {
         Time.Advance(_clock.Now);
+        View = Canvas.ViewFor(Backend.Window.Width, Backend.Window.Height);
 
         Input.BeginFrame();
         Backend.Input.Poll(Input);
@@ -151,6 +158,7 @@ public sealed class GameEngine
         }
 
         DrawList.Clear();
+        DrawList.View = View;
         Shake.Update(Time.RealDeltaTime);
         var world = RootMatrix;
         if (Shake.IsShaking) world *= Matrix3x2.CreateTranslation(Shake.Offset);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velvora.Engine.Platform;
 
 namespace Velvora.Engine.Raylib.Tests;
 
@@ -62,5 +63,30 @@ public sealed class LetterboxTests
         var lb = Letterbox.Fit(w, h, 1920, 1080);
         Assert.Equal(0, lb.Scale);
         Assert.False(lb.OnCanvas(lb.WindowToCanvas(new Vector2(10, 10))));
+    }
+
+    public static TheoryData<int, int, float, float, float, float, bool> ViewMouse => new()
+    {
+        // window size, mouse in the window → canvas point, on the drawn view?
+        { 2560, 1080, 0, 0, -320, 0, true },          // 21:9: the window's left edge is left of the reference
+        { 2560, 1080, 2559, 1079, 2239, 1079, true },
+        { 1600, 1200, 800, 0, 960, -180, true },      // 4:3: the top edge is above the reference
+        { 1600, 1200, 800, 600, 960, 540, true },
+        { 4000, 1000, 100, 500, -1092, 540, false },   // past the widest shape: over a bar
+    };
+
+    [Theory]
+    [MemberData(nameof(ViewMouse))]
+    public void A_view_of_the_window_shape_fills_it_and_maps_the_mouse_into_canvas_coordinates(int w, int h, float mx, float my, float cx, float cy, bool on)
+    {
+        var lb = Letterbox.Fit(w, h, Canvas.ViewFor(w, h));
+        if (on) Assert.Equal(new RectF(0, 0, w, h), lb.Destination);
+        var c = lb.WindowToCanvas(new Vector2(mx, my));
+        Assert.Equal(cx, c.X, 0);
+        Assert.Equal(cy, c.Y, 0);
+        Assert.Equal(on, lb.OnCanvas(c));
+        var back = lb.CanvasToWindow(c);
+        Assert.Equal(mx, back.X, 2);
+        Assert.Equal(my, back.Y, 2);
     }
 }

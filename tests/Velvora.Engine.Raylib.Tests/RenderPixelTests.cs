@@ -117,6 +117,40 @@ public sealed class RenderPixelTests(RaylibFixture raylib) : IDisposable
     }
 
     [DisplayFact]
+    public void A_wider_view_draws_left_of_the_reference_and_clips_in_canvas_coordinates()
+    {
+        var shot = Path.Combine(_dir, "wide.png");
+        var view = Canvas.ViewFor(2560, 1080);
+        var ok = raylib.Run(b =>
+        {
+            var g = b.Graphics;
+            var green = g.CreateTexture(64, 64, Solid(64, 64, 0, 255, 0), "green")!;
+            var list = new DrawList { View = view };
+            list.AddRect(new RectF(-300, 100, 200, 200), new Color4(1, 0, 0));
+            list.PushClip(new RectF(-300, 500, 100, 100));
+            list.AddSprite(green, new RectF(0, 0, 64, 64), new RectF(-320, 450, 400, 300), Color4.White);
+            list.PopClip();
+            list.AddRect(new RectF(2100, 100, 100, 100), new Color4(1, 1, 0));
+            g.Render(list, Clear);
+            b.Window.Present();
+            bool saved = g.SaveScreenshot(shot);
+            // Back to the reference for the tests after this one.
+            g.Render(new DrawList(), Clear);
+            return saved;
+        });
+        Assert.True(ok);
+
+        var img = PngImage.Read(shot);
+        Assert.Equal((2560, 1080), (img.Width, img.Height));
+        // Canvas x = image x + view.X (view.X = -320).
+        Assert.True(Near(img[120, 200], 255, 0, 0), "a rect left of the reference");
+        Assert.True(IsClear(img[10, 200]), "left of that rect");
+        Assert.True(Near(img[70, 550], 0, 255, 0), "inside the clip");
+        Assert.True(IsClear(img[10, 550]) && IsClear(img[150, 550]) && IsClear(img[70, 650]), "outside the clip");
+        Assert.True(Near(img[2470, 150], 255, 255, 0), "a rect right of the reference");
+    }
+
+    [DisplayFact]
     public void Text_measures_what_it_draws_and_scales_with_size()
     {
         var (small, big, empty) = raylib.Run(b =>

@@ -118,14 +118,15 @@ public class LayoutTests
 
     public static TheoryData<int, int, float, float, float, float> Shapes => new()
     {
-        // window, match (0 width, 1 height), root layout width and height; the scale follows from fitting the canvas
+        // window, match (0 width, 1 height), root layout width and height; the scale follows from fitting the view,
+        // which has the window's shape: a root of the window's shape fills it at scale 1
         { 1920, 1080, 0, 1920, 1080, 1 },
         { 1280, 720, 1, 1920, 1080, 1 },
-        { 1440, 1080, 0, 1920, 1440, 0.75f }, // 4:3 keeping the width: taller layout, shrunk to the canvas height
-        { 1440, 1080, 1, 1440, 1080, 1 },
-        { 2560, 1080, 0, 1920, 810, 1 }, // 21:9 keeping the width: a shorter layout
-        { 2560, 1080, 1, 2560, 1080, 0.75f },
-        { 1080, 1920, 1, 607.5f, 1080, 1 }, // portrait keeping the height: a narrow strip
+        { 1440, 1080, 0, 1920, 1440, 1 }, // 4:3 keeping the width: taller layout, the view as tall
+        { 1440, 1080, 1, 1440, 1080, 4f / 3 }, // keeping the height: a narrower layout, scaled up to the view's width
+        { 2560, 1080, 0, 1920, 810, 4f / 3 }, // 21:9 keeping the width: a shorter layout, scaled up to the view's height
+        { 2560, 1080, 1, 2560, 1080, 1 },
+        { 1080, 1920, 1, 1080f * (1920f / 3414f), 1080, 3.1611f }, // portrait (view 1920 × 3414) keeping the height: a narrow strip across it
     };
 
     [Theory]

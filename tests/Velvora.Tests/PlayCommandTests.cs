@@ -54,6 +54,18 @@ public sealed class PlayCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_window_size_shapes_the_headless_screenshot_to_the_window()
+    {
+        var r = VelvoraProcess.Run(_dir, new Dictionary<string, string?> { ["DISPLAY"] = null },
+            "--headless", "--window-size", "1600x1200", "--screenshot", "tall.png", "--after-frames", "5");
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Err}");
+        // 4:3 keeps the 1920 width and grows the height: the PNG header says 1920 × 1440.
+        var head = File.ReadAllBytes(Path.Combine(_dir, "tall.png")).AsSpan(16, 8);
+        Assert.Equal(1920, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head));
+        Assert.Equal(1440, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head[4..]));
+    }
+
+    [Fact]
     public void Headless_logs_in_as_a_guest_first_and_automatically_with_the_same_account_after()
     {
         var env = new Dictionary<string, string?> { ["DISPLAY"] = null };
@@ -128,6 +140,9 @@ public sealed class PlayCommandTests : IDisposable
         { ["--headless", "--frames", "zero"], 2, "whole number above 0" },
         { ["--server", "ftp://example"], 2, "http:// or https://" },
         { ["--auth-key", Secret], 2, "VELVORA_AUTH_KEY" },
+        { ["--window-size", "big"], 2, "WIDTHxHEIGHT" },
+        { ["--window-size", "100x100"], 2, "WIDTHxHEIGHT" },
+        { ["--hall"], 2, "--hall goes with --screenshot" },
     };
 
     [Theory]

@@ -61,8 +61,12 @@ public sealed class HeadlessGraphics : IGraphicsDevice
         return new TextMetrics(text.Length * size * CharWidthFactor + (text.Length - 1) * spacing, size);
     }
 
+    /// <summary>The visible canvas rectangle of the last rendered frame (what a screenshot shows).</summary>
+    public RectF LastView { get; private set; } = Canvas.Reference;
+
     public void Render(DrawList list, Color4 clear)
     {
+        LastView = list.View;
         var cmds = list.Commands;
         if (_last.Length < cmds.Length) _last = new DrawCommand[Math.Max(cmds.Length, _last.Length * 2)];
         _last.AsSpan(cmds.Length, Math.Max(0, LastCount - cmds.Length)).Clear();
@@ -76,11 +80,30 @@ public sealed class HeadlessGraphics : IGraphicsDevice
         FramesRendered++;
     }
 
-    /// <summary>The last rendered frame painted as 1920×1080 tightly packed RGBA pixels (a new array each call).</summary>
+    /// <summary>
+    /// The last rendered frame painted as tightly packed RGBA pixels of its view's size (1920×1080 for a 16 : 9
+    /// window); a new array each call.
+    /// </summary>
     public byte[] CaptureLastFrame()
     {
-        var canvas = new SoftwareCanvas(Canvas.Width, Canvas.Height);
-        canvas.Paint(LastFrame, LastPoints, LastClear, this);
+        var view = LastView;
+        var canvas = new SoftwareCanvas((int)view.Width, (int)view.Height);
+        if (view.X == 0 && view.Y == 0)
+        {
+            canvas.Paint(LastFrame, LastPoints, LastClear, this);
+            return canvas.Pixels;
+        }
+        // The view starts left of or above the reference: paint a copy moved onto the view's own pixels.
+        var shift = new Vector2(-view.X, -view.Y);
+        var cmds = LastFrame.ToArray();
+        for (int i = 0; i < cmds.Length; i++)
+        {
+            var d = cmds[i].Dest;
+            cmds[i].Dest = new RectF(d.X + shift.X, d.Y + shift.Y, d.Width, d.Height);
+        }
+        var pts = LastPoints.ToArray();
+        for (int i = 0; i < pts.Length; i++) pts[i] += shift;
+        canvas.Paint(cmds, pts, LastClear, this);
         return canvas.Pixels;
     }
 
@@ -91,7 +114,7 @@ public sealed class HeadlessGraphics : IGraphicsDevice
             var px = CaptureLastFrame();
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            PngFile.Write(path, Canvas.Width, Canvas.Height, px);
+            PngFile.Write(path, (int)LastView.Width, (int)LastView.Height, px);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

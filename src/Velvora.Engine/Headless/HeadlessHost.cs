@@ -19,14 +19,15 @@ public sealed class HeadlessHost : IDisposable
     private readonly ManualClock _clock = new();
     private bool _disposed;
 
-    public HeadlessHost(string? assetRoot = null, float step = 1f / 60f)
+    /// <param name="windowWidth">Window size in pixels; 1920 × 1080 unless a shape is asked for.</param>
+    public HeadlessHost(string? assetRoot = null, float step = 1f / 60f, int windowWidth = Canvas.Width, int windowHeight = Canvas.Height)
     {
         Step = step;
         Window = new HeadlessWindow();
         Graphics = new HeadlessGraphics();
         Input = new HeadlessInput();
         Audio = new HeadlessAudioDevice();
-        Window.Open("Velvora (headless)", Canvas.Width, Canvas.Height);
+        Window.Open("Velvora (headless)", windowWidth, windowHeight);
         var backend = new Backend(Window, Graphics, Input, Audio);
         Engine = new GameEngine(backend, _clock, new ResourceLoader(Graphics, Audio, assetRoot));
     }
@@ -99,6 +100,25 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>The sprite name of the image on the object; none when there is none.</summary>
     public string? SpriteOf(string path) => Find(path)?.GetComponent<Image>()?.Sprite?.Name;
+
+    /// <summary>
+    /// The box around the object's (scaled, turned) rectangle in canvas pixels (y down), as drawn; compare with
+    /// <see cref="GameEngine.View"/>.
+    /// </summary>
+    public static RectF CanvasRectOf(SceneObject o)
+    {
+        var m = o.Rect.WorldMatrix;
+        var r = o.Rect.LocalRect;
+        Span<Vector2> corners = [new(r.X, r.Y), new(r.Right, r.Y), new(r.X, r.Bottom), new(r.Right, r.Bottom)];
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var c in corners)
+        {
+            var p = DrawContext.WorldToCanvas(Vector2.Transform(c, m));
+            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
+            x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+        }
+        return new RectF(x0, y0, x1 - x0, y1 - y0);
+    }
 
     /// <summary>Canvas point (pixels, y down) at the centre of the object's rectangle.</summary>
     public Vector2 CanvasCenterOf(SceneObject o) => DrawContext.WorldToCanvas(o.Rect.WorldCenter);

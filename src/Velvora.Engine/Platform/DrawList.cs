@@ -26,8 +26,14 @@ public sealed class DrawList
     /// <summary>The command at <paramref name="index"/> for changing it after it was added (mesh modifiers).</summary>
     public ref DrawCommand At(int index) => ref _commands[index];
 
-    /// <summary>The clip in force for commands added now (whole canvas when none).</summary>
-    public RectF CurrentClip => _clipDepth == 0 ? new RectF(0, 0, Canvas.Width, Canvas.Height) : _clips[_clipDepth - 1];
+    /// <summary>
+    /// The visible part of canvas space this frame (the reference canvas grown to the window's shape); the
+    /// renderer draws exactly this rectangle. Set by the engine before each draw.
+    /// </summary>
+    public RectF View { get; set; } = Canvas.Reference;
+
+    /// <summary>The clip in force for commands added now (the whole view when none).</summary>
+    public RectF CurrentClip => _clipDepth == 0 ? View : _clips[_clipDepth - 1];
 
     public int ClipDepth => _clipDepth;
 

@@ -32,6 +32,12 @@ public class Image : Graphic
     /// <summary>Fit the sprite inside the rectangle keeping its width:height.</summary>
     public bool PreserveAspect { get; set; }
 
+    /// <summary>
+    /// Fills the whole rectangle keeping the sprite's shape and cutting off, evenly on both sides, what overflows:
+    /// a backdrop that covers a window of any shape without bars or stretching.
+    /// </summary>
+    public bool Cover { get; set; }
+
     /// <summary>Canvas pixels per sprite pixel for 9-slice corners.</summary>
     public float BorderScale { get; set; } = 1;
 
@@ -67,7 +73,22 @@ public class Image : Graphic
             ApplyMeshModifiers(ref context, first);
             return;
         }
-        ref var c = ref context.List.AddSprite(Sprite.Texture, Sprite.Source, dest, color.WithAlpha(a), rotation, pivot);
+        var source = Sprite.Source;
+        if (Cover && source.Width > 0 && source.Height > 0 && local.Width > 0 && local.Height > 0)
+        {
+            float want = local.Width / local.Height, have = source.Width / source.Height;
+            if (want > have)
+            {
+                float h = source.Width / want;
+                source = new RectF(source.X, source.Y + (source.Height - h) * 0.5f, source.Width, h);
+            }
+            else if (want < have)
+            {
+                float w = source.Height * want;
+                source = new RectF(source.X + (source.Width - w) * 0.5f, source.Y, w, source.Height);
+            }
+        }
+        ref var c = ref context.List.AddSprite(Sprite.Texture, source, dest, color.WithAlpha(a), rotation, pivot);
         c.Material = Material;
         c.BlurRadius = BlurRadius;
         c.Mask = Material == MaterialKind.Masked ? Mask : null;

@@ -5,13 +5,17 @@ namespace Velvora.Game.Core;
 
 /// <summary>
 /// The screen-shape adapter: when it starts beside a canvas scaler, it scales the interface by width on screens
-/// squarer than 16 : 9 and by height on wider ones, so nothing is cropped.
+/// squarer than 16 : 9 and by height on wider ones, so nothing is cropped; it follows the window when it is resized.
 /// </summary>
 public sealed class DeviceAdapter : Component
 {
     public const float WideRatio = 9f / 16f;
 
-    protected override void Start()
+    protected override void Start() => Follow();
+
+    protected override void Update() => Follow();
+
+    private void Follow()
     {
         var scaler = GetComponent<CanvasScaler>();
         var window = Engine?.Backend.Window;

@@ -76,6 +76,7 @@ public sealed class LinkLoadSceneBuilder : ISceneBuilder
         bg.Rect.Stretch();
         var bgImage = bg.AddComponent<Image>();
         bgImage.Sprite = res.GetSprite(BackgroundSprite);
+        bgImage.Cover = true;
         if (bgImage.Sprite is null) bgImage.Color = BackgroundFallback;
 
         var root = canvas.AddChild("Loading");

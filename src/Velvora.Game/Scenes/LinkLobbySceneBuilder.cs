@@ -70,11 +70,15 @@ public sealed class LinkLobbySceneBuilder : ISceneBuilder
         var canvas = scene.CreateObject("Canvas");
         canvas.Rect.Stretch();
         canvas.AddComponent<CanvasScaler>();
+        // The same shape rule as the machine below: both scenes share one root layout.
+        canvas.AddComponent<Velvora.Game.Core.DeviceAdapter>();
         var lobby = canvas.AddComponent<Lobby>();
 
         var bg = canvas.AddChild("Background");
         bg.Rect.Stretch();
-        bg.AddComponent<Image>().Sprite = res.GetSprite(BackgroundSprite);
+        var bgImage = bg.AddComponent<Image>();
+        bgImage.Sprite = res.GetSprite(BackgroundSprite);
+        bgImage.Cover = true;
 
         var logo = canvas.AddChild("Logo");
         logo.Rect.Anchor = new Vector2(0.5f, 1);

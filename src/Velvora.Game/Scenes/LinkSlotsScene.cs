@@ -105,7 +105,7 @@ public sealed partial class LinkSlotsScene : ISceneBuilder
         background.Rect.Stretch();
         background.AddComponent<CanvasScaler>();
         background.AddComponent<DeviceAdapter>();
-        Img(background, res.GetSprite("bg_night_temple"));
+        Img(background, res.GetSprite("bg_night_temple")).Cover = true;
         var stormFlash = HudBuilder.BuildBackground(scene, engine);
 
         var canvas = scene.CreateObject("Canvas");

@@ -49,6 +49,12 @@ public static class HudBuilder
         var root = scene.CreateObject("HUDBackground");
         root.Rect.Stretch();
         var img = UiKit.Image(root, "BgAni", UiKit.Sprite(engine, "bg_feature"), Vector2.Zero, new Vector2(960, 540));
+        // Half the window each way, drawn at twice the size by its clip: it covers every window shape.
+        img.Object.Rect.AnchorMin = new Vector2(0.25f, 0.25f);
+        img.Object.Rect.AnchorMax = new Vector2(0.75f, 0.75f);
+        img.Object.Rect.SizeDelta = Vector2.Zero;
+        img.Object.Rect.AnchoredPosition = Vector2.Zero;
+        img.Cover = true;
         var ani = img.Object.AddComponent<Animator>();
         ani.UseRealTime = true;
         // A storm flash over the temple: up in half a second, fading over the rest.
@@ -134,8 +140,47 @@ public static class HudBuilder
         orbImg.RaycastTarget = false;
         hud.bonusEffectTemplate = new ObjectTemplate(orb);
 
+        PinToEdges(root);
         root.SetActive(true);
         return hud;
+    }
+
+    // Which window edge each HUD piece keeps its distance to; on the reference 1920 × 1080 nothing moves, on other
+    // shapes the pieces follow their edges instead of the centre.
+    private static readonly (string Name, Vector2 Anchor)[] EdgePins =
+    [
+        ("Home", new(0, 1)), ("Level", new(0, 1)), ("LevelEnter", new(0, 1)),
+        ("Money", new(0.5f, 1)), ("Chips", new(0.5f, 1)), ("Spins", new(0.5f, 1)), ("SpinTime", new(0.5f, 1)),
+        ("Help", new(1, 1)), ("Settings", new(1, 1)),
+        ("Offerwall", LeftEdge), ("LuckyBox", LeftEdge), ("Wheel", LeftEdge), ("PigGlow", LeftEdge), ("Pig", LeftEdge), ("PigHelp", LeftEdge),
+        ("Cash", new(0, 0)),
+        ("Bonus", RightEdge), ("Skill", RightEdge),
+        ("WinChips", new(0.5f, 0)), ("WinMoney", new(0.5f, 0)),
+    ];
+
+    /// <summary>Anchor of the HUD's left column (the lucky-box bubble moves along it).</summary>
+    public static Vector2 LeftEdge => new(0, 0.5f);
+
+    /// <summary>Anchor of the HUD's right column (the bonus panel slides along it).</summary>
+    public static Vector2 RightEdge => new(1, 0.5f);
+
+    /// <summary>
+    /// A designer position (relative to the centre of the 1920 × 1080 reference) as the anchored position of a piece
+    /// anchored at <paramref name="anchor"/>: the same place on the reference, the same distance to that anchor on
+    /// any other shape.
+    /// </summary>
+    public static Vector2 FromCentre(Vector2 design, Vector2 anchor) =>
+        design - (anchor - new Vector2(0.5f, 0.5f)) * new Vector2(Canvas.Width, Canvas.Height);
+
+    private static void PinToEdges(SceneObject root)
+    {
+        foreach (var (name, anchor) in EdgePins)
+        {
+            if (root.Find(name) is not { } o) continue;
+            var design = o.Rect.AnchoredPosition;
+            o.Rect.Anchor = anchor;
+            o.Rect.AnchoredPosition = FromCentre(design, anchor);
+        }
     }
 
     /// <summary>

@@ -47,7 +47,7 @@ public partial class UIController
         bonusHide = true;
         if (bonus is null) return;
         bonus.KillTweens();
-        bonus.Rect.LocalMoveXTo(BonusOutX, BonusSlideSeconds).SetEase(Ease.Linear).SetRealTime();
+        bonus.Rect.AnchorMoveTo(BonusAnchored(BonusOutX), BonusSlideSeconds).SetEase(Ease.Linear).SetRealTime();
     }
 
     public void BonusEnter()
@@ -55,7 +55,14 @@ public partial class UIController
         bonusHide = false;
         if (bonus is null) return;
         bonus.KillTweens();
-        bonus.Rect.LocalMoveXTo(BonusInX, BonusSlideSeconds).SetEase(Ease.Linear).SetRealTime();
+        bonus.Rect.AnchorMoveTo(BonusAnchored(BonusInX), BonusSlideSeconds).SetEase(Ease.Linear).SetRealTime();
+    }
+
+    /// <summary>A designer x of the bonus panel as its position from the right edge it is pinned to (its height kept).</summary>
+    private System.Numerics.Vector2 BonusAnchored(float designX)
+    {
+        var r = bonus!.Rect;
+        return new System.Numerics.Vector2(HudBuilder.FromCentre(new System.Numerics.Vector2(designX, 0), r.AnchorMin).X, r.AnchoredPosition.Y);
     }
 
     /// <summary>Starts the feature-round background: at once, then every 15 s.</summary>

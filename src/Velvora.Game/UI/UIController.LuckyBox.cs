@@ -7,7 +7,9 @@ namespace Velvora.Game.UI;
 
 public partial class UIController
 {
-    public static readonly Vector2 LuckyBoxEnterId = new(-732, 25);
+    // Both layouts keep the bubble in the left column between the offerwall and the wheel: lower down it covered the
+    // wheel button (and its level plate) for Indonesian players.
+    public static readonly Vector2 LuckyBoxEnterId = new(-812, 185);
     public static readonly Vector2 LuckyBoxEnterOther = new(-812, 185);
     public const float LuckyBoxSway = 12f;
     public const float LuckyBoxSwaySeconds = 2f;
@@ -32,12 +34,14 @@ public partial class UIController
         luckyBoxEnter.KillTweens();
         if (!enable) return;
         var start = LocalPlayer.IsIndonesia() ? LuckyBoxEnterId : LuckyBoxEnterOther;
-        luckyBoxEnter.Rect.LocalPosition = start;
+        // The bubble keeps its distance to the left edge, as the column it sits in does.
+        var anchored = HudBuilder.FromCentre(start, luckyBoxEnter.Rect.AnchorMin);
+        luckyBoxEnter.Rect.AnchoredPosition = anchored;
         var manager = (luckyBoxEnter.Engine ?? Velvora.Game.Core.RunningEngine.Current)?.Tweens;
         if (manager is null) return;
         manager.Sequence()
-            .Append(luckyBoxEnter.Rect.LocalMoveXTo(start.X - LuckyBoxSway, LuckyBoxSwaySeconds).SetEase(Ease.Linear))
-            .Append(luckyBoxEnter.Rect.LocalMoveXTo(start.X, LuckyBoxSwaySeconds).SetEase(Ease.Linear))
+            .Append(luckyBoxEnter.Rect.AnchorMoveTo(anchored - new Vector2(LuckyBoxSway, 0), LuckyBoxSwaySeconds).SetEase(Ease.Linear))
+            .Append(luckyBoxEnter.Rect.AnchorMoveTo(anchored, LuckyBoxSwaySeconds).SetEase(Ease.Linear))
             .SetLoops(-1).SetRealTime().SetTarget(luckyBoxEnter);
     }
 

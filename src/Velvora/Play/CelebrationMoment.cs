@@ -18,8 +18,12 @@ public sealed class CelebrationMoment(string kind, double seconds)
 
     private double _ready = -1, _started = -1;
 
+    /// <summary>Not a celebration: the hall opened over the machine (for screenshots of it).</summary>
+    public const string HallKind = "hall";
+
     public static CelebrationMoment? For(PlayOptions options) =>
-        options.Celebrate is { } kind ? new CelebrationMoment(kind, options.CelebrateSeconds) : null;
+        options.Celebrate is { } kind ? new CelebrationMoment(kind, options.CelebrateSeconds)
+        : options.Hall ? new CelebrationMoment(HallKind, options.CelebrateSeconds) : null;
 
     public bool Reached(double now)
     {
@@ -44,6 +48,9 @@ public sealed class CelebrationMoment(string kind, double seconds)
         {
             case "freespin":
                 animators.ShowFreeSpinEnded(new FreeSpinInfo { progress = 10, max = 10, total_win_chips = 248_500, total_win_money = 3.75f });
+                break;
+            case HallKind:
+                hud.OnHomeClicked();
                 break;
             case "link":
                 animators.ShowFeatureTotal("look_link_total", 186_000, 2.5);

@@ -27,6 +27,10 @@ public static class PlayLoop
             {
                 FontPath = fontPath, TargetFps = fps, Audio = options.ScreenshotFile == null,
                 IconPath = assetRoot is null ? null : Path.Combine(assetRoot, "sprites", "icon.png"),
+                // An asked size is used as it is, and not remembered as the player's.
+                WindowSizeFile = options.WindowSize is null ? new RaylibOptions().WindowSizeFile : null,
+                Width = options.WindowSize?.Width ?? RaylibOptions.DefaultWidth,
+                Height = options.WindowSize?.Height ?? RaylibOptions.DefaultHeight,
             });
         }
         catch (InvalidOperationException e)
@@ -81,7 +85,8 @@ public static class PlayLoop
         var graphics = new HeadlessGraphics();
         var audio = new HeadlessAudioDevice();
         var window = new HeadlessWindow();
-        window.Open("Velvora", Canvas.Width, Canvas.Height);
+        var (w, h) = options.WindowSize ?? (Canvas.Width, Canvas.Height);
+        window.Open("Velvora", w, h);
         var parts = new Backend(window, graphics, new HeadlessInput(), audio);
         var clock = new ManualClock();
         var engine = new GameEngine(parts, clock, Resources(parts, assetRoot));

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velvora.Engine.Raylib;
 
 namespace Velvora.Play;
 
@@ -18,6 +19,12 @@ public sealed class PlayOptions
 
     /// <summary>Take the screenshot this long into a celebration shown on the machine (normal, big, super, mega, freespin, link).</summary>
     public string? Celebrate { get; private set; }
+
+    /// <summary>Open the window (or the headless screen) at this size; the remembered size is neither used nor changed.</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
+
+    /// <summary>With a screenshot: open the hall once the machine is up.</summary>
+    public bool Hall { get; private set; }
 
     public double CelebrateSeconds { get; private set; } = 1;
 
@@ -56,6 +63,10 @@ public sealed class PlayOptions
                                     has been on top for --window-seconds S (default 1); else after the rounds
           --celebrate KIND          with --screenshot: once the machine is up, show a celebration (normal, big, super,
                                     mega, freespin, link) and take the screenshot --celebrate-seconds S (default 1) into it
+          --hall                    with --screenshot: once the machine is up, open the hall and take the screenshot
+                                    --celebrate-seconds S (default 1) later
+          --window-size WxH         open the window (or the headless screen) at W × H pixels, e.g. 1600x1200; the
+                                    remembered window size is neither used nor changed
           --scene scratch           the scratch card on its own (no server); --scratch-to F rubs F (0..1) of it off
           --server URL              game server to play against (same as the "server" setting)
           --settings FILE           settings file (default: the user's config folder, velvora/settings.json)
@@ -120,6 +131,19 @@ public sealed class PlayOptions
                     if (cv != null && double.TryParse(cv, NumberStyles.Float, CultureInfo.InvariantCulture, out var cs) && cs >= 0) o.CelebrateSeconds = cs;
                     else if (cv != null) errors.Add($"--celebrate-seconds needs a number of seconds, not '{cv}'");
                     break;
+                case "--hall": o.Hall = true; break;
+                case "--window-size":
+                    var wv = Value();
+                    if (wv == null) break;
+                    var parts = wv.Split('x', 'X');
+                    if (parts.Length == 2
+                        && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var ww)
+                        && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var wh)
+                        && WindowSizeStore.IsSane(ww, wh))
+                        o.WindowSize = (ww, wh);
+                    else
+                        errors.Add($"--window-size needs WIDTHxHEIGHT in pixels ({WindowSizeStore.MinWidth}x{WindowSizeStore.MinHeight} or more), not '{wv}'");
+                    break;
                 case "--rounds": o.Rounds = Count(); break;
                 case "--frames": o.Frames = Count(); break;
                 case "--scene":
@@ -144,6 +168,8 @@ public sealed class PlayOptions
             errors.Add("--after-window goes with --screenshot FILE and --after-rounds N");
         if (o.Celebrate != null && o.ScreenshotFile == null)
             errors.Add("--celebrate goes with --screenshot FILE");
+        if (o.Hall && (o.ScreenshotFile == null || o.Celebrate != null))
+            errors.Add("--hall goes with --screenshot FILE, without --celebrate");
         if (!o.Headless && o.Scene == null && (o.Rounds != null || o.Frames != null))
             errors.Add("--rounds and --frames go with --headless");
         return o;
