@@ -97,6 +97,7 @@ public sealed partial class GameRules
         }
         call.Ended = f;
         s.FreeSpin = null;
+        if (call.Recycle) call.SpareFree = f;
         Continue(s);
         return RuleCode.Ok;
     }
@@ -141,6 +142,7 @@ public sealed partial class GameRules
         }
         call.Ended = link;
         s.Link = null;
+        if (call.Recycle) call.SpareLink = link;
         Continue(s);
         return RuleCode.Ok;
     }
@@ -192,7 +194,7 @@ public sealed partial class GameRules
         if (opensPanel)
         {
             s.Bonus = board;
-            s.PanelBoard = NewBoard(1);
+            s.PanelBoard = NewBoard(1, call);
             s.BonusRate = 0;
             s.Status = RoundStatus.Bonus;
         }
@@ -240,6 +242,7 @@ public sealed partial class GameRules
         if (s.Status != RoundStatus.Bonus || s.Bonus is not { Progress: 0 } board) return RuleCode.WrongState;
         call.Ended = board;
         s.Bonus = null;
+        if (call.Recycle) call.SpareBoard = board;
         Continue(s);
         return RuleCode.Ok;
     }

@@ -76,8 +76,9 @@ public sealed partial class GameRules
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static bool SameBits(decimal a, decimal b)
     {
-        ref var x = ref Unsafe.As<decimal, DecimalBits>(ref a);
-        ref var y = ref Unsafe.As<decimal, DecimalBits>(ref b);
+        // A bit cast, not a reference: the amounts can stay in registers instead of going through the stack.
+        var x = Unsafe.BitCast<decimal, DecimalBits>(a);
+        var y = Unsafe.BitCast<decimal, DecimalBits>(b);
         return x.Low == y.Low && x.Flags == y.Flags && x.High == y.High;
     }
 
@@ -268,18 +269,13 @@ public sealed partial class GameRules
                 s.FreeSpin!.Progress += award;
                 s.FreeSpin.Max += award;
             }
-            else s.FreeSpin = new FreeSpinRound { Progress = award, Max = award, AdRemain = _cfg.FreeSpins.DoubleOffers };
+            else s.FreeSpin = NewFreeSpinRound(call, award, _cfg.FreeSpins.DoubleOffers);
         }
         if (free && s.FreeSpin!.Progress == 0) DrawMultiples(s.FreeSpin);
 
         if (link)
         {
-            var round = new LinkRound
-            {
-                Progress = _cfg.Link.Respins,
-                AdRemain = _cfg.Link.AdOffers,
-                ReturnStatus = free || award > 0 ? RoundStatus.FreeSpins : RoundStatus.Normal,
-            };
+            var round = NewLinkRound(call, _cfg.Link.Respins, _cfg.Link.AdOffers, free || award > 0 ? RoundStatus.FreeSpins : RoundStatus.Normal);
             for (var i = 0; i < 15; i++) if (Symbols.IsCoin(grid[i])) round.Locked[i] = grid[i];
             s.Link = round;
             s.Status = RoundStatus.Link;
@@ -290,10 +286,10 @@ public sealed partial class GameRules
         {
             if (s.Status == RoundStatus.Normal)
             {
-                s.Bonus = NewBoard(2);
+                s.Bonus = NewBoard(2, call);
                 s.Status = RoundStatus.Bonus;
             }
-            else if (s.PendingBonus is null) s.PendingBonus = NewBoard(2);
+            else if (s.PendingBonus is null) s.PendingBonus = NewBoard(2, call);
             else ExtendBoard(s.PendingBonus, _cfg.Bonus.SpinPicks);
         }
     }
@@ -444,18 +440,18 @@ public sealed partial class GameRules
         }
     }
 
-    internal BonusBoard NewBoard(int type)
+    internal BonusBoard NewBoard(int type, Call? call = null)
     {
         var b = _cfg.Bonus;
         var picks = type == 1 ? b.PanelPicks : b.SpinPicks;
-        var board = new BonusBoard
+        var board = TakeSpareBoard(call) ?? new BonusBoard
         {
-            Type = type,
-            Progress = picks,
-            AdRemain = b.AdOffers,
             Items = new int[b.BoardSize],
             Prizes = new List<string>(picks + b.AdOffers * b.AdPicks),
         };
+        board.Type = type;
+        board.Progress = picks;
+        board.AdRemain = b.AdOffers;
         for (var i = 0; i < picks + b.AdOffers * b.AdPicks; i++) board.Prizes.Add(b.Prizes[Pick(_cfg.BonusCumulative)].Order);
         return board;
     }

@@ -24,7 +24,7 @@ public sealed partial class GameRules(GameConfig config, IRandomSource random)
     private int Draw(int exclusiveMax) => _seeded is { } seeded ? seeded.Next(exclusiveMax) : _rng.Next(exclusiveMax);
 
     /// <summary>Per-call bookkeeping; the simulator reuses one so that a call allocates nothing.</summary>
-    internal sealed class Call(int lines)
+    internal sealed partial class Call(int lines)
     {
         public readonly List<LedgerEntry> Ledger = new(8);
         public readonly int[] HitLine = new int[lines];
@@ -161,11 +161,24 @@ public sealed partial class GameRules(GameConfig config, IRandomSource random)
     {
         if (ctx.Now >= call.DayFrom && ctx.Now < call.DayTo) return call.DayKey;
         var key = DayKeyOf(_cfg, ctx.Now);
-        var next = DayBoundaries(_cfg, ctx.Now, 1);
         call.DayKey = key;
         call.DayFrom = ctx.Now;
-        call.DayTo = next.Count > 0 ? next[0] : ctx.Now + 1;
+        call.DayTo = NextBoundary(_cfg, ctx.Now) ?? ctx.Now + 1;
         return key;
+    }
+
+    /// <summary>The first of <see cref="DayBoundaries"/>, without a list (the simulator asks once a simulated day).</summary>
+    internal static long? NextBoundary(GameConfig cfg, long now)
+    {
+        var local = TimeZoneInfo.ConvertTime(DateTimeOffset.FromUnixTimeSeconds(now), cfg.DayZone);
+        var date = local.Date;
+        for (var i = 1; i < 4; i++)
+        {
+            var midnight = date.AddDays(i);
+            var t = new DateTimeOffset(midnight, cfg.DayZone.GetUtcOffset(midnight)).ToUnixTimeSeconds();
+            if (t > now) return t;
+        }
+        return null;
     }
 
     internal static void ResetDaily(GameConfig cfg, PlayerState s, RuleContext ctx) => ResetDaily(cfg, s, DayKeyOf(cfg, ctx.Now));
@@ -187,8 +200,17 @@ public sealed partial class GameRules(GameConfig config, IRandomSource random)
     // ---- lives -------------------------------------------------------------------------------------------------
 
     /// <summary>Lives counted by the clock (before the maximum), as the client counts them.</summary>
-    internal static long Counted(LivesState l, long now) =>
-        l.Cooldown <= 0 ? 0 : (long)System.Math.Floor((now - l.Timestamp) / (double)l.Cooldown);
+    internal static long Counted(LivesState l, long now)
+    {
+        long cooldown = l.Cooldown;
+        if (cooldown <= 0) return 0;
+        var elapsed = now - l.Timestamp;
+        // Every spin asks; mostly less than one cool-down has passed, which needs no division. Below 2^52 the
+        // integer quotient is what flooring the double one gives; beyond, the double one is kept as it was.
+        if ((ulong)elapsed < (ulong)cooldown) return 0;
+        if ((ulong)elapsed < 1UL << 52) return elapsed / cooldown;
+        return (long)System.Math.Floor(elapsed / (double)cooldown);
+    }
 
     public static int LivesAt(GameConfig cfg, PlayerState s, long now) => LivesOf(cfg, s, Counted(s.Lives, now));
 

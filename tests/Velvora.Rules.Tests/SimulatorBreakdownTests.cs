@@ -147,3 +147,29 @@ public class SimulatorBreakdownTests
         Assert.Equal(2, SimCli.Run(["--replay", "3"], TextWriter.Null, new StringWriter()));
     }
 }
+
+/// <summary>Win tiers by the chips a base spin brought, at each edge.</summary>
+public class WinTierTests
+{
+    [Theory]
+    [InlineData(0, false, 0)]
+    [InlineData(0, true, 1)]           // a feature or money without chips
+    [InlineData(-5, false, 0)]
+    [InlineData(-5, true, 1)]
+    [InlineData(1, false, 1)]
+    [InlineData(Simulator.Stake - 1, true, 1)]
+    [InlineData(Simulator.Stake, true, 2)]
+    [InlineData(5 * Simulator.Stake - 1, true, 2)]
+    [InlineData(5 * Simulator.Stake, true, 3)]
+    [InlineData(Simulator.BigWin - 1, true, 3)]
+    [InlineData(Simulator.BigWin, true, 4)]
+    [InlineData(Simulator.SuperWin - 1, true, 4)]
+    [InlineData(Simulator.SuperWin, true, 5)]
+    [InlineData(Simulator.MegaWin - 1, true, 5)]
+    [InlineData(Simulator.MegaWin, true, 6)]
+    [InlineData(long.MaxValue, true, 6)]
+    public void A_spin_falls_in_the_tier_of_its_chips(long chips, bool won, int tier)
+    {
+        Assert.Equal(tier, Simulator.TierOf(chips, won));
+    }
+}

@@ -32,3 +32,33 @@ public class SpinAllocationTests
         Assert.Equal(0, allocated);
     }
 }
+
+public class SimulatorAllocationTests
+{
+    /// <summary>
+    /// Within a simulated day the simulator's player allocates nothing even through its features: closed link rounds,
+    /// free-spin rounds and bonus boards are taken again for the next ones. Collections would stop every worker.
+    /// </summary>
+    [Fact]
+    public void Features_allocate_nothing_once_each_kind_has_been_seen()
+    {
+        var cfg = Config.GameConfig.LoadDefault();
+        Simulation.Simulator.Worker Player(long spins) =>
+            new(cfg, new Randomness.SeededRandomSource(11), "ID", perDay: int.MaxValue, spins, null);
+        // A first run to compile everything and to learn what a run of this length allocates outside its spins.
+        var warm = Player(400_000);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        warm.Run();
+        var shortRun = GC.GetAllocatedBytesForCurrentThread() - before;
+        var longer = Player(1_200_000);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        longer.Run();
+        var longRun = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Null(longer.Failure);
+        Assert.True(longer.Tally.LinkRounds > 5000 && longer.Tally.FreeRounds > 1000 && longer.Tally.BonusGames > 1000 && longer.Tally.PanelGames > 1000,
+            "the run did not reach every feature often enough to show anything");
+        // Three times the spins, the same bytes (a round or board still open at the end of the short run was new).
+        Assert.True(longRun - shortRun < 4096, $"{longRun - shortRun} more bytes for 800,000 more spins");
+    }
+}

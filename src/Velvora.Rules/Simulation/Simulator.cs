@@ -111,7 +111,12 @@ public static class Simulator
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static int TierOf(long chips, bool won) =>
-        chips <= 0 ? (won ? 1 : 0) : chips < Stake ? 1 : chips < 5 * Stake ? 2 : chips < BigWin ? 3 : chips < SuperWin ? 4 : chips < MegaWin ? 5 : 6;
+        // Counted, not branched: which tier a spin lands in is as random as the spin, so branches would mispredict.
+        // (The thresholds rise, so the count of those reached is the tier; a hit without chips is "under 1x".)
+        Bit(chips > 0 || won) + Bit(chips >= Stake) + Bit(chips >= 5 * Stake) + Bit(chips >= BigWin) + Bit(chips >= SuperWin) + Bit(chips >= MegaWin);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Bit(bool b) => Unsafe.BitCast<bool, byte>(b);
 
     private static AwardRate Rate(string name, long count, long n)
     {
@@ -326,6 +331,7 @@ public static class Simulator
             _call = _rules.NewCall();
             _call.BuildData = false;
             _call.KeepLedger = false;
+            _call.Recycle = true;
             _spins = spins;
             _perDay = perDay;
             _progress = progress;

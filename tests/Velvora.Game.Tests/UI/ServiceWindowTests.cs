@@ -139,7 +139,7 @@ public class ServiceWindowTests : HudFixture
     [Fact]
     public void Extra_rows_go_on_the_second_page_behind_the_more_button()
     {
-        // The game's own rows (volume and reduced motion; auto-spin, reminder, history and log) are there from the start.
+        // The game's own rows (volume and reduced motion; auto-spin, reminder, history, log) are there from the start.
         Assert.True(Host.Find(SettingsRoot + "Main/More")!.ActiveSelf);
         Assert.Equal(2, S.ExtraRowCount);
         var row = new SceneObject("VolumeRow");
@@ -154,6 +154,7 @@ public class ServiceWindowTests : HudFixture
         Assert.True(S.ShowingMore);
         Assert.True(Host.IsActive(SettingsRoot + "MorePage/Rows/VolumeRow"));
         Assert.True(Host.IsActive(SettingsRoot + "MorePage/Rows/LookRows"));
+        Assert.True(Host.IsActive(SettingsRoot + "MorePage/Rows/RecordsSettingsRows"));
         Assert.False(Host.IsActive(SettingsRoot + "Main/Music"));
         // Laid out inside the page's list, below the rows already there.
         var rows = Host.Require(SettingsRoot + "MorePage/Rows");
