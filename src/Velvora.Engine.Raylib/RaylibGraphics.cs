@@ -54,6 +54,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
     public TextureHandle? LoadTexture(string path)
     {
         if (!File.Exists(path)) return null;
+        if (LoadPrefetched(path) is { } prefetched) return prefetched;
         var img = RL.LoadImage(path);
         if (img.Data == null || img.Width <= 0)
         {
@@ -306,6 +307,7 @@ public sealed unsafe partial class RaylibGraphics : IGraphicsDevice, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _prefetch.Dispose();
         foreach (var h in _owned) h.Dispose();
         _owned.Clear();
         _materials.Dispose();

@@ -47,11 +47,21 @@ public sealed class BunnymarkBenchmark : IWholeBenchmark
         }
 
         using var backend = RaylibBackend.Open(new RaylibOptions { Title = "Velvora bunnymark", TargetFps = 0, Audio = false, WindowSizeFile = null });
+        var (best, bestMedian) = Ramp(backend, start, budgetMs, framesPerStep, Console.Out);
+        Console.WriteLine(best > 0
+            ? $"render ceiling: {best:N0} moving textured sprites at {bestMedian:0.00} ms median per frame (budget {budgetMs:0.0} ms)"
+            : $"render ceiling: below {start:N0} sprites (the first step already missed {budgetMs:0.0} ms)");
+        return 0;
+    }
+
+    /// <summary>The ramp on an open backend; the largest count that held the budget and its median (ms).</summary>
+    internal static (int Best, double Median) Ramp(RaylibBackend backend, int start, double budgetMs, int framesPerStep, TextWriter? log)
+    {
         var g = backend.Graphics;
         var sprites = LoadSprites(backend.Parts, g);
-        Console.WriteLine($"sprites from: {(sprites.Length > 1 ? "the symbol atlas (one texture, " + sprites.Length + " source rects)" : "a generated 64 x 64 texture")}");
-        Console.WriteLine($"budget {budgetMs:0.0} ms per frame, {framesPerStep} frames per step, canvas {Canvas.Width} x {Canvas.Height}, window {backend.Window.Width} x {backend.Window.Height}");
-        Console.WriteLine($"{"sprites",10} {"median ms",10} {"p95 ms",8} {"alloc B/frame",14}");
+        log?.WriteLine($"sprites from: {(sprites.Length > 1 ? "the symbol atlas (one texture, " + sprites.Length + " source rects)" : "a generated 64 x 64 texture")}");
+        log?.WriteLine($"budget {budgetMs:0.0} ms per frame, {framesPerStep} frames per step, canvas {Canvas.Width} x {Canvas.Height}, window {backend.Window.Width} x {backend.Window.Height}");
+        log?.WriteLine($"{"sprites",10} {"median ms",10} {"p95 ms",8} {"alloc B/frame",14}");
 
         var rng = new Random(7);
         var bunnies = new Bunny[0];
@@ -81,16 +91,13 @@ public sealed class BunnymarkBenchmark : IWholeBenchmark
                 Array.Sort(times);
                 if (times[framesPerStep / 2] < median) { median = times[framesPerStep / 2]; p95 = times[(int)(framesPerStep * 0.95)]; }
             }
-            Console.WriteLine($"{count,10:N0} {median,10:0.00} {p95,8:0.00} {alloc,14:N0}");
+            log?.WriteLine($"{count,10:N0} {median,10:0.00} {p95,8:0.00} {alloc,14:N0}");
             if (median > budgetMs) break;
             best = count;
             bestMedian = median;
             count = (int)(count * 1.25);
         }
-        Console.WriteLine(best > 0
-            ? $"render ceiling: {best:N0} moving textured sprites at {bestMedian:0.00} ms median per frame (budget {budgetMs:0.0} ms)"
-            : $"render ceiling: below {start:N0} sprites (the first step already missed {budgetMs:0.0} ms)");
-        return 0;
+        return (best, bestMedian);
     }
 
     private static (TextureHandle Texture, RectF Source)[] LoadSprites(Backend parts, RaylibGraphics g)

@@ -29,9 +29,9 @@ public static class LookSettingsRows
         float x0 = -RowsSize.X / 2, y1 = RowHeight / 2, y2 = -RowHeight / 2;
 
         var volume = UiKit.Node(root, "Volume", new Vector2(0, y1), new Vector2(RowsSize.X, RowHeight));
-        Caption(volume, "look_volume", "Volume (− / +)", x0);
+        Caption(volume, "look_volume", "Volume (- / +)", x0);
         var gold = UiKit.Sprite(engine, "btn_gold");
-        view.down = UiKit.CaptionButton(volume, "Down", gold, "−", new Vector2(90, 0), StepButtonSize, LookPreferences.VolumeDown);
+        view.down = UiKit.CaptionButton(volume, "Down", gold, "-", new Vector2(90, 0), StepButtonSize, LookPreferences.VolumeDown);
         view.levelFill = UiKit.Bar(engine, volume, "Level", "bar_fill_gold", new Vector2(260, 0), LevelBarSize);
         view.level = UiKit.Text(volume, "Value", "", new Vector2(260, 0), LevelBarSize, 24);
         view.up = UiKit.CaptionButton(volume, "Up", gold, "+", new Vector2(RowsSize.X / 2 - StepButtonSize.X / 2, 0), StepButtonSize,
@@ -49,7 +49,7 @@ public static class LookSettingsRows
 
     private static void Caption(SceneObject row, string key, string fallback, float left)
     {
-        var l = UiKit.Text(row, "Caption", Localization.GetString(key) ?? fallback, new Vector2(left + 250, 0), new Vector2(480, RowHeight - 20),
+        var l = UiKit.Text(row, "Caption", Localization.GetString(key) ?? fallback, new Vector2(left + 210, 0), new Vector2(480, RowHeight - 20),
             CaptionFont, align: HAlign.Left);
         l.Object.AddComponent<LocalizationComponent>().SetLocalizationParams(key);
     }

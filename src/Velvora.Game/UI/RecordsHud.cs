@@ -114,6 +114,8 @@ public sealed class RecordsHud : Component
         hub.history = RoundHistory.Create(engine, layer);
         hub.reminder = SessionReminder.Create(engine, layer);
         hub.panel = SessionPanel.Create(engine, layer);
+        // Beside play, not a window: under every window and its dim.
+        hub.panel.Object.SetAsFirstSibling();
         return hub;
     }
 }

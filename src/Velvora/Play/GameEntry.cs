@@ -18,6 +18,21 @@ public static class GameEntry
 
     private static EmbeddedServer? s_server;
     private static SessionProbe? s_probe;
+    private static Task<EmbeddedServer>? s_early;
+
+    /// <summary>
+    /// Starts the embedded server on the thread pool while the window opens (window sessions only; a headless one
+    /// runs its server on the virtual clock and starts it in <see cref="Start"/>). Nothing when a server is configured.
+    /// </summary>
+    public static void Prestart(PlayContext context)
+    {
+        if (context.Headless || s_early != null || context.Settings.IsSet(VelvoraSettings.Server)) return;
+        var options = ServerOptions(context, UserFolders.DataDirectory(), null);
+        s_early = Task.Run(() => EmbeddedServer.StartAsync(options));
+    }
+
+    private static EmbeddedServerOptions ServerOptions(PlayContext context, string dataDir, TimeProvider? clock) =>
+        new() { DataDirectory = dataDir, Clock = clock, CountryOverride = context.Settings.GetString(VelvoraSettings.Country) };
 
     /// <summary>The session's watcher (auto-player, figures); none before <see cref="Start"/>.</summary>
     public static SessionProbe? Probe => s_probe;
@@ -40,7 +55,8 @@ public static class GameEntry
             var dataDir = UserFolders.DataDirectory();
             try
             {
-                s_server = EmbeddedServer.StartAsync(new EmbeddedServerOptions { DataDirectory = dataDir, Clock = serverClock, CountryOverride = context.Settings.GetString(VelvoraSettings.Country) }).GetAwaiter().GetResult();
+                var early = context.Headless ? null : Interlocked.Exchange(ref s_early, null);
+                s_server = (early ?? EmbeddedServer.StartAsync(ServerOptions(context, dataDir, serverClock))).GetAwaiter().GetResult();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.Net.Sockets.SocketException)
             {
@@ -68,6 +84,12 @@ public static class GameEntry
     public static void Stop()
     {
         GameClock.Set(null);
+        // Started for a window that never got to the game: stopped like the server the game used.
+        if (Interlocked.Exchange(ref s_early, null) is { } early)
+        {
+            try { early.GetAwaiter().GetResult().StopAsync().GetAwaiter().GetResult(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.Net.Sockets.SocketException) { }
+        }
         if (s_server is { } server)
         {
             s_server = null;

@@ -20,7 +20,10 @@ public static class PlayLoop
     /// <summary>The window: frames until the user closes it, or until the screenshot is taken.</summary>
     public static int RunWindow(PlayOptions options, PlayContextFactory makeContext, string? assetRoot, string? fontPath, int fps)
     {
-        RaylibBackend backend;
+        RaylibBackend? backend = null;
+        // The context (and with it the embedded server) first: the server starts while the window opens.
+        var context = makeContext(false, () => backend?.Window.Pacer.Fps ?? 0);
+        GameEntry.Prestart(context);
         try
         {
             backend = RaylibBackend.Open(new RaylibOptions
@@ -35,6 +38,7 @@ public static class PlayLoop
         }
         catch (InvalidOperationException e)
         {
+            GameEntry.Stop();
             Console.Error.WriteLine($"velvora: {e.Message}");
             return 1;
         }
@@ -43,7 +47,6 @@ public static class PlayLoop
             var engine = new GameEngine(backend.Parts, new StopwatchClock(), Resources(backend.Parts, assetRoot));
             // A mouse: buttons light up under the pointer before they are pressed.
             engine.Pointer.HoverLooks = true;
-            var context = makeContext(false, () => backend.Window.Pacer.Fps);
             try
             {
                 if (!TryStart(engine, context)) return 1;

@@ -313,24 +313,37 @@ public class ReelEngineTests : GameStateTest
     }
 
     [Fact]
-    public void A_result_index_beyond_the_placed_fillers_logs_and_keeps_the_filler()
+    public void One_huge_frame_keeps_the_fillers_ahead_and_the_result_lands()
     {
         var (host, reels) = Build();
         using var _ = host;
         int before = PLog.ErrorCount;
-        var lines = new List<string>();
-        PLog.Sink = (error, line) => { if (error) lines.Add(line); };
         reels.StartSlots();
         host.RunSeconds(0.5f);
-        // One huge frame: the column moves far past the fillers, which come one per frame.
+        // One huge frame: the column moves further than its whole ring of eleven cells.
         host.Step = 2f;
         host.Engine.Time.MaxDelta = 5f;
         reels.M.NewResult(1);
         reels.StopSlots();
         host.Frame();
         host.Step = 1f / 60f;
-        host.RunUntil(() => !reels.IsAnyRunning, 2000);
-        Assert.True(PLog.ErrorCount > before);
-        Assert.Contains(lines, l => l.StartsWith("SetSlotsItemToContent Error next", StringComparison.Ordinal));
+        Assert.True(host.RunUntil(() => !reels.IsAnyRunning, 2000));
+        AssertLanded(reels, 1);
+        Assert.Equal(before, PLog.ErrorCount);
+    }
+
+    [Fact]
+    public void A_result_index_beyond_the_placed_cells_logs_and_keeps_the_cell()
+    {
+        var (host, reels) = Build();
+        using var _ = host;
+        var lines = new List<string>();
+        PLog.Sink = (error, line) => { if (error) lines.Add(line); };
+        var cell = reels.GetResultSlotsItemController(0, 2)!;
+        var shown = cell.SlotsItem;
+        // Start-up placed indices 0..2; index 9 lies beyond them.
+        reels.SetSlotsItemToContent(cell, 2, new Item { Value = -1, Result = true }, true, 9);
+        Assert.Single(lines, l => l.Contains("SetSlotsItemToContent Error next3 index9", StringComparison.Ordinal));
+        Assert.Same(shown, cell.SlotsItem);
     }
 }

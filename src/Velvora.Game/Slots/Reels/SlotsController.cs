@@ -214,20 +214,31 @@ public abstract partial class SlotsController<TItem, TView, TModel> : Component
     public virtual void RefreshSlotsItemOnContent(TView view, TItem item, bool target)
         => view.OnSlotsItemRefresh(view.SlotsItem, item, target);
 
-    /// <summary>Keeps fillers ahead of a moving column: at most one item per call, one call per frame.</summary>
+    /// <summary>
+    /// Keeps fillers ahead of a moving column, up to <see cref="visible"/> above it. A slow frame moves a column
+    /// several cells at once, so this places as many as the move needs (a running column at 60 fps needs one at most).
+    /// </summary>
     public void OnColumnPosYChanged(int column, float y, float height)
     {
+        if (!(height > 0)) return;
         int next = slotsColumnNext[column];
         if (visible - y < next * height) return;
+        // The last index that belongs in place. Anything more than a ring behind it would be overwritten in this
+        // same call and lies far below the window, so it is skipped rather than placed.
+        int last = (int)MathF.Floor((visible - y) / height);
+        if (last - next >= maxColumnItemCount) slotsColumnNext[column] = next = last - maxColumnItemCount + 1;
         var ring = slotsColumnsItems[column];
-        int slot = next % maxColumnItemCount;
-        var cell = ring[slot];
-        if (cell is null)
+        for (; visible - y >= next * height; next++)
         {
-            cell = NewSlotsItemController();
-            ring[slot] = cell;
+            int slot = next % maxColumnItemCount;
+            var cell = ring[slot];
+            if (cell is null)
+            {
+                cell = NewSlotsItemController();
+                ring[slot] = cell;
+            }
+            SetSlotsItemToContent(cell, column, slots.GetRandomSlotsItem(column, true), false, -1);
         }
-        SetSlotsItemToContent(cell, column, slots.GetRandomSlotsItem(column, true), false, -1);
     }
 
     /// <summary>Re-bases a column so its coordinates stay small; the picture does not change.</summary>
