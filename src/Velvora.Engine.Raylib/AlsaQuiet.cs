@@ -9,12 +9,12 @@ namespace Velvora.Engine.Raylib;
 /// </summary>
 internal static unsafe class AlsaQuiet
 {
-    private static bool _done;
+    private static bool s_done;
 
     public static void Apply()
     {
-        if (_done || !OperatingSystem.IsLinux()) return;
-        _done = true;
+        if (s_done || !OperatingSystem.IsLinux()) return;
+        s_done = true;
         if (!NativeLibrary.TryLoad("libasound.so.2", out var lib)) return;
         if (!NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var fn)) return;
         ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void>, int>)fn)(&Ignore);

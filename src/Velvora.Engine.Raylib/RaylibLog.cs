@@ -9,12 +9,12 @@ namespace Velvora.Engine.Raylib;
 /// <summary>Routes raylib's own log lines into <see cref="Log"/> (category "raylib").</summary>
 public static unsafe class RaylibLog
 {
-    private static int _installed;
+    private static int s_installed;
 
     /// <summary>Installs the callback once per process; call before the window opens so start-up lines are caught.</summary>
     public static void Install()
     {
-        if (Interlocked.Exchange(ref _installed, 1) == 1) return;
+        if (Interlocked.Exchange(ref s_installed, 1) == 1) return;
         // Lines under the engine's level are dropped inside raylib already, before any formatting.
         Raylib_cs.Raylib.SetTraceLogLevel(ToRaylib(Log.MinLevel));
         Raylib_cs.Raylib.SetTraceLogCallback(&OnLog);
@@ -33,7 +33,7 @@ public static unsafe class RaylibLog
         }
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         try { action(); }
-        finally { Raylib_cs.Raylib.SetTraceLogLevel(_installed == 1 ? ToRaylib(Log.MinLevel) : TraceLogLevel.Info); }
+        finally { Raylib_cs.Raylib.SetTraceLogLevel(s_installed == 1 ? ToRaylib(Log.MinLevel) : TraceLogLevel.Info); }
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

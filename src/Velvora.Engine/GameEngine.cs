@@ -4,7 +4,7 @@ using Velvora.Engine.Input;
 using Velvora.Engine.Platform;
 using Velvora.Engine.Rendering;
 using Velvora.Engine.Resources;
-using Velvora.Engine.Scenes;
+using Velvora.Engine.SceneManagement;
 using Velvora.Engine.Timing;
 using Velvora.Engine.Tweens;
 

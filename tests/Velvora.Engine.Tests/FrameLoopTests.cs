@@ -7,7 +7,7 @@ namespace Velvora.Engine.Tests;
 
 public class FrameLoopTests
 {
-    private static (HeadlessHost host, Scenes.Scene scene) NewScene()
+    private static (HeadlessHost host, SceneManagement.Scene scene) NewScene()
     {
         var host = new HeadlessHost();
         host.Engine.Scenes.Register("main", (_, _) => { });

@@ -1,6 +1,6 @@
 using Velvora.Engine.Components;
 using Velvora.Engine.Headless;
-using Velvora.Engine.Scenes;
+using Velvora.Engine.SceneManagement;
 
 namespace Velvora.Engine.Tests;
 

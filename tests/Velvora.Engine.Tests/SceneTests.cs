@@ -1,5 +1,5 @@
 using Velvora.Engine.Headless;
-using Velvora.Engine.Scenes;
+using Velvora.Engine.SceneManagement;
 
 namespace Velvora.Engine.Tests;
 
@@ -7,7 +7,7 @@ public class SceneTests
 {
     private sealed class SlowBuilder(int steps, List<string> log) : ISceneBuilder
     {
-        public IEnumerable<float> Build(Scenes.Scene scene, GameEngine engine)
+        public IEnumerable<float> Build(SceneManagement.Scene scene, GameEngine engine)
         {
             try
             {
@@ -24,7 +24,7 @@ public class SceneTests
     /// <summary>Two steps with <paramref name="midway"/> run inside the second one.</summary>
     private sealed class Steps(List<string> log, Action midway) : ISceneBuilder
     {
-        public IEnumerable<float> Build(Scenes.Scene scene, GameEngine engine)
+        public IEnumerable<float> Build(SceneManagement.Scene scene, GameEngine engine)
         {
             try
             {

@@ -7,7 +7,7 @@ namespace Velvora.Engine.Tests;
 
 internal static class TestScenes
 {
-    public static (HeadlessHost Host, Scenes.Scene Scene) Empty()
+    public static (HeadlessHost Host, SceneManagement.Scene Scene) Empty()
     {
         var host = new HeadlessHost();
         host.Engine.Scenes.Register("main", (_, _) => { });

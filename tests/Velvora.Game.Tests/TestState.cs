@@ -25,63 +25,10 @@ public abstract class GameStateTest : IDisposable
     /// <summary>Forgets everything a process keeps in memory (a relaunch); the preferences store is left as it is.</summary>
     protected static void ResetProcessState()
     {
-        GameClock.Set(null);
-        LocalPlayer.ResetForTests();
-        Messenger.UnRegisterAll();
-        Localization.ResetForTests();
-        LocalSettings.ResetInstance();
-        LocalAdState.ResetInstance();
-        Velvora.Game.Presentation.LookPreferences.Reload();
-        Velvora.Game.Presentation.FlashGuard.Reset();
-        Networking.ResetForTests();
-        ApiManager.ResetForTests();
-        AttributionSdk.ResetForTests();
-        PushSdk.ResetForTests();
-        CrashReportSdk.ResetForTests();
-        DesktopNotifier.ResetForTests();
-        Notification.ResetForTests();
-        NotificationManager.ResetForTests();
-        ImmortalNotification.ResetForTests();
+        ProcessState.Reset();
         // Tests run with analytics available, as on a desktop whose data folder can be written.
-        AnalyticsSdk.ResetForTests();
         AnalyticsSdk.OnDependencyStatus(AnalyticsSdk.Available);
         SdkJournal.ClearForTests();
-        UIUtils.ResetForTests();
-        DeviceUtils.ResetForTests();
-        PLog.ResetForTests();
-        SessionErrors.ResetForTests();
-        Velvora.Game.UI.BonusGame.ResetCountsForTests();
-        Velvora.Game.UI.PendingWindow.ResetCountsForTests();
-        Velvora.Game.Scenes.GameStartup.ResetForTests();
-        Velvora.Game.UI.Toast.Instance = null;
-        Velvora.Game.UI.Toast.ResetLastForTests();
-        Velvora.Game.UI.Wheel.ResetStatsForTests();
-        Velvora.Game.UI.LinkAd.ResetStatsForTests();
-        Velvora.Game.UI.LuckyBox.ResetStatsForTests();
-        Velvora.Game.UI.Pig.ResetStatsForTests();
-        Velvora.Game.UI.LifeAd.ResetStatsForTests();
-        Velvora.Game.UI.Skill.ResetStatsForTests();
-        Velvora.Game.UI.LevelReward.ResetStatsForTests();
-        Velvora.Game.UI.FreeSpin.ResetStatsForTests();
-        Velvora.Game.UI.FreeSpinEnded.ResetStatsForTests();
-        Velvora.Game.UI.Settings.ResetCountsForTests();
-        Velvora.Game.UI.Help.ResetCountsForTests();
-        Velvora.Game.UI.Star.ResetCountsForTests();
-        Velvora.Game.Slots.UIGray.ResetForTests();
-        Velvora.Game.UI.IDCashInfo.ResetStatsForTests();
-        Velvora.Game.UI.IDCashTrans.ResetStatsForTests();
-        Velvora.Game.UI.CouponPanel.ResetStatsForTests();
-        Velvora.Game.Sdk.DesktopCouponService.Presenter = null;
-        Velvora.Game.Sdk.QuorSdkDesktop.Service = new Velvora.Game.Sdk.DesktopCouponService();
-        Velvora.Game.UI.RoundHistory.ResetStatsForTests();
-        Velvora.Game.UI.SessionReminder.ResetStatsForTests();
-        Velvora.Game.UI.RecordsHud.ResetForTests();
-        Velvora.Game.UI.RecordsSettingsRows.LogPath = null;
-        RecordsSettings.ResetForTests();
-        SessionFigures.Reset();
-        AppExit.ResetForTests();
-        AudioManager.Instance = null;
-        Utils.ResetCachesForTests();
         GameDeploymentSettings.Current = new GameDeploymentSettings
         {
             AuthKey = "k3yk3yk3yk3yk3yk3yk3yk3yk3yk3yk3",

@@ -72,9 +72,9 @@ internal sealed class ComponentRegistry
         lock (Overrides)
         {
             if (Overrides.TryGetValue(t, out var v)) return v;
-            const BindingFlags f = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
-            var u = t.GetMethod("Update", f, Type.EmptyTypes)!.DeclaringType != typeof(Component);
-            var l = t.GetMethod("LateUpdate", f, Type.EmptyTypes)!.DeclaringType != typeof(Component);
+            const BindingFlags Members = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+            var u = t.GetMethod("Update", Members, Type.EmptyTypes)!.DeclaringType != typeof(Component);
+            var l = t.GetMethod("LateUpdate", Members, Type.EmptyTypes)!.DeclaringType != typeof(Component);
             Overrides[t] = v = (u, l);
             return v;
         }

@@ -195,11 +195,11 @@ public static class PngFile
         s.Write(len);
     }
 
-    private static uint[]? _table;
+    private static uint[]? s_table;
 
     private static uint Crc(uint crc, ReadOnlySpan<byte> data)
     {
-        var table = _table ??= BuildTable();
+        var table = s_table ??= BuildTable();
         foreach (var b in data) crc = table[(crc ^ b) & 0xFF] ^ (crc >> 8);
         return crc;
     }

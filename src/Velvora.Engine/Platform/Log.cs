@@ -6,7 +6,7 @@ namespace Velvora.Engine.Platform;
 /// </summary>
 public static class Log
 {
-    private static volatile ILogSink[] _sinks = [new ConsoleLogSink()];
+    private static volatile ILogSink[] s_sinks = [new ConsoleLogSink()];
 
     /// <summary>Lowest level written; default Info.</summary>
     public static LogLevel MinLevel { get; set; } = LogLevel.Info;
@@ -14,22 +14,22 @@ public static class Log
     public static bool IsEnabled(LogLevel level) => level >= MinLevel && level != LogLevel.None;
 
     /// <summary>Replaces all sinks (none = silent).</summary>
-    public static void SetSinks(params ILogSink[] sinks) => _sinks = sinks.ToArray();
+    public static void SetSinks(params ILogSink[] sinks) => s_sinks = sinks.ToArray();
 
     public static void AddSink(ILogSink sink)
     {
-        lock (typeof(Log)) _sinks = [.. _sinks, sink];
+        lock (typeof(Log)) s_sinks = [.. s_sinks, sink];
     }
 
     public static void RemoveSink(ILogSink sink)
     {
-        lock (typeof(Log)) _sinks = _sinks.Where(s => s != sink).ToArray();
+        lock (typeof(Log)) s_sinks = s_sinks.Where(s => s != sink).ToArray();
     }
 
     public static void Write(LogLevel level, string category, string message)
     {
         if (!IsEnabled(level)) return;
-        foreach (var s in _sinks)
+        foreach (var s in s_sinks)
         {
             try { s.Write(level, category, message); }
             catch { /* a broken sink must not take the game down */ }

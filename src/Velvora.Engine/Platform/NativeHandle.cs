@@ -7,9 +7,9 @@ namespace Velvora.Engine.Platform;
 /// </summary>
 public abstract class NativeHandle : IDisposable
 {
-    private static int _nextId;
+    private static int s_nextId;
 
-    protected NativeHandle() => Id = Interlocked.Increment(ref _nextId);
+    protected NativeHandle() => Id = Interlocked.Increment(ref s_nextId);
 
     /// <summary>Unique per process, stable for the handle's life (handy for batching and logs).</summary>
     public int Id { get; }

@@ -30,7 +30,7 @@ public sealed class RotatingFileLogSink : ILogSink, IDisposable
 
     public void Write(LogLevel level, string category, string message)
     {
-        var line = string.Create(CultureInfo.InvariantCulture, $"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff}Z [{level}] {category}: {message}\n");
+        var line = string.Create(CultureInfo.InvariantCulture, $"{TimeProvider.System.GetUtcNow().UtcDateTime:yyyy-MM-dd HH:mm:ss.fff}Z [{level}] {category}: {message}\n");
         var bytes = Encoding.UTF8.GetBytes(line);
         lock (_gate)
         {

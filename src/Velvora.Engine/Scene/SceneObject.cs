@@ -28,9 +28,9 @@ public sealed partial class SceneObject
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>The scene this object's root belongs to (none while detached).</summary>
-    public Scenes.Scene? Scene => Root.OwnerScene;
+    public SceneManagement.Scene? Scene => Root.OwnerScene;
 
-    internal Scenes.Scene? OwnerScene { get; set; }
+    internal SceneManagement.Scene? OwnerScene { get; set; }
 
     /// <summary>The engine running this object's scene (none while detached).</summary>
     public GameEngine? Engine => Scene?.Engine;

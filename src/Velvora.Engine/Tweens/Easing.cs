@@ -5,7 +5,7 @@ public static class Easing
 {
     public static float Evaluate(Ease ease, float t)
     {
-        const float c1 = 1.70158f, c2 = c1 * 1.525f, c3 = c1 + 1;
+        const float C1 = 1.70158f, C2 = C1 * 1.525f, C3 = C1 + 1;
         switch (ease)
         {
             case Ease.Linear: return t;
@@ -20,12 +20,12 @@ public static class Easing
             case Ease.InOutSine: return -(MathF.Cos(MathF.PI * t) - 1) / 2;
             case Ease.InExpo: return t <= 0 ? 0 : MathF.Pow(2, 10 * t - 10);
             case Ease.OutExpo: return t >= 1 ? 1 : 1 - MathF.Pow(2, -10 * t);
-            case Ease.InBack: return c3 * t * t * t - c1 * t * t;
-            case Ease.OutBack: return 1 + c3 * MathF.Pow(t - 1, 3) + c1 * MathF.Pow(t - 1, 2);
+            case Ease.InBack: return C3 * t * t * t - C1 * t * t;
+            case Ease.OutBack: return 1 + C3 * MathF.Pow(t - 1, 3) + C1 * MathF.Pow(t - 1, 2);
             case Ease.InOutBack:
                 return t < 0.5f
-                    ? MathF.Pow(2 * t, 2) * ((c2 + 1) * 2 * t - c2) / 2
-                    : (MathF.Pow(2 * t - 2, 2) * ((c2 + 1) * (t * 2 - 2) + c2) + 2) / 2;
+                    ? MathF.Pow(2 * t, 2) * ((C2 + 1) * 2 * t - C2) / 2
+                    : (MathF.Pow(2 * t - 2, 2) * ((C2 + 1) * (t * 2 - 2) + C2) + 2) / 2;
             case Ease.InBounce: return 1 - OutBounce(1 - t);
             case Ease.OutBounce: return OutBounce(t);
             case Ease.OutElastic:
@@ -38,10 +38,10 @@ public static class Easing
 
     private static float OutBounce(float t)
     {
-        const float n1 = 7.5625f, d1 = 2.75f;
-        if (t < 1 / d1) return n1 * t * t;
-        if (t < 2 / d1) return n1 * (t -= 1.5f / d1) * t + 0.75f;
-        if (t < 2.5 / d1) return n1 * (t -= 2.25f / d1) * t + 0.9375f;
-        return n1 * (t -= 2.625f / d1) * t + 0.984375f;
+        const float N1 = 7.5625f, D1 = 2.75f;
+        if (t < 1 / D1) return N1 * t * t;
+        if (t < 2 / D1) return N1 * (t -= 1.5f / D1) * t + 0.75f;
+        if (t < 2.5 / D1) return N1 * (t -= 2.25f / D1) * t + 0.9375f;
+        return N1 * (t -= 2.625f / D1) * t + 0.984375f;
     }
 }

@@ -39,7 +39,7 @@ public sealed class DeviceFrameRateUtil : Component
     {
         if (s_probe is null || s_probe.IsDestroyed)
         {
-            var engine = GameEngine.Current;
+            var engine = RunningEngine.Current;
             SceneObject o;
             if (engine is not null)
             {

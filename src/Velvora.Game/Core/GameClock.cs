@@ -6,10 +6,10 @@ namespace Velvora.Game.Core;
 /// </summary>
 public static class GameClock
 {
-    private static Func<DateTimeOffset> s_now = static () => DateTimeOffset.Now;
+    private static Func<DateTimeOffset> s_now = static () => TimeProvider.System.GetLocalNow();
 
     public static DateTimeOffset Now => s_now();
 
     /// <summary>Replaces the clock; null restores the system clock.</summary>
-    public static void Set(Func<DateTimeOffset>? now) => s_now = now ?? (static () => DateTimeOffset.Now);
+    public static void Set(Func<DateTimeOffset>? now) => s_now = now ?? (static () => TimeProvider.System.GetLocalNow());
 }

@@ -45,12 +45,12 @@ public sealed class PassdayLogin : Component
     /// </summary>
     public static void StartLoop()
     {
-        if (IsRunning && Instance!.Engine == GameEngine.Current)
+        if (IsRunning && Instance!.Engine == RunningEngine.Current)
         {
             Instance.refresh = LocalPlayer.GetConfigRefresh();
             return;
         }
-        var engine = GameEngine.Current ?? throw new InvalidOperationException("The day-rollover loop needs a running engine.");
+        var engine = RunningEngine.Current ?? throw new InvalidOperationException("The day-rollover loop needs a running engine.");
         engine.Scenes.Persistent.CreateObject(ObjectName).AddComponent<PassdayLogin>();
     }
 

@@ -8,7 +8,23 @@ public static class RandomTool
     private static readonly int[] s_Scratch = { 50, 50 };
 
     /// <summary>The generator behind every draw; tests may seed it.</summary>
-    public static Random Source { get; set; } = new();
+    public static Random Source { get; set; } = Unseeded();
+
+    /// <summary>A fresh generator: seeded by <paramref name="seed"/>, else from the system's entropy.</summary>
+    public static void Reseed(int? seed = null) => Source = seed is { } s ? new Random(s) : Unseeded();
+
+    /// <summary>A generator of its own, unseeded, for draws that must not follow a test's seed of <see cref="Source"/>.</summary>
+    public static Random NewUnseeded() => Unseeded();
+
+    /// <summary>The runtime's thread-safe shared generator, for draws nobody seeds.</summary>
+    public static Random Shared => SharedSource();
+
+    // The one place the game makes unseeded generators; everything else goes through Source or the two above.
+#pragma warning disable RS0030
+    private static Random Unseeded() => new();
+
+    private static Random SharedSource() => Random.Shared;
+#pragma warning restore RS0030
 
     /// <summary>pMin ≤ result &lt; pMax; pMin when they are equal.</summary>
     public static int Get(int pMin, int pMax) => pMin >= pMax ? pMin : Source.Next(pMin, pMax);

@@ -14,6 +14,12 @@ public static class TimeUtils
     /// <summary>The engine's fixed step, seconds; start-up sets it.</summary>
     public static float FixedDeltaTime = 0.02f;
 
+    internal static void ResetForTests()
+    {
+        s_GameTimeMills = 0;
+        FixedDeltaTime = 0.02f;
+    }
+
     private static long UtcTicks => GameClock.Now.UtcTicks - Epoch.Ticks;
 
     /// <summary>Unix seconds, rounded to the nearest second (ties to even).</summary>

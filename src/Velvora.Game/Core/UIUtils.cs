@@ -65,12 +65,12 @@ public static class UIUtils
     }
 
     /// <summary>Stops game time (time scale 0); real time, deferred actions and real-time tweens go on.</summary>
-    public static void PauseGame() => GameEngine.Current?.PauseGame();
+    public static void PauseGame() => RunningEngine.Current?.PauseGame();
 
-    public static void ResumeGame() => GameEngine.Current?.ResumeGame();
+    public static void ResumeGame() => RunningEngine.Current?.ResumeGame();
 
     /// <summary>The game's time scale (1 when no engine runs).</summary>
-    public static float TimeScale => GameEngine.Current?.Time.TimeScale ?? 1f;
+    public static float TimeScale => RunningEngine.Current?.Time.TimeScale ?? 1f;
 
     /// <summary>
     /// Destroys <paramref name="obj"/> at once when <paramref name="time"/> ≤ 0, else after that many real-time
@@ -99,7 +99,7 @@ public static class UIUtils
     // Hands the early actions to the running engine, oldest first, so their order is kept.
     private static GameEngine? Drain()
     {
-        var engine = GameEngine.Current;
+        var engine = RunningEngine.Current;
         if (engine is null) return null;
         while (s_early.TryDequeue(out var e)) engine.Deferred.Schedule(e.Action, e.Delay);
         return engine;

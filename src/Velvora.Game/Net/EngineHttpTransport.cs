@@ -1,3 +1,4 @@
+using Velvora.Game.Core;
 using Velvora.Engine;
 using Velvora.Engine.Net;
 
@@ -16,7 +17,7 @@ public sealed class EngineHttpTransport : IHttpTransport
 
     public void Send(HttpCall call, CancellationToken cancel, Action<HttpOutcome> completed)
     {
-        var http = _http ?? (GameEngine.Current ?? throw new InvalidOperationException("HTTP needs a running engine.")).Http;
+        var http = _http ?? (RunningEngine.Current ?? throw new InvalidOperationException("HTTP needs a running engine.")).Http;
         var request = new HttpRequest(call.IsPost ? HttpMethod.Post : HttpMethod.Get, call.Url) { Timeout = call.Timeout };
         if (call.Form is not null)
             foreach (var (k, v) in call.Form) request.Form.Add(new(k, v ?? string.Empty));

@@ -58,7 +58,7 @@ public sealed class Networking : Component
     {
         get
         {
-            var engine = GameEngine.Current ?? throw new InvalidOperationException("Requests need a running engine.");
+            var engine = RunningEngine.Current ?? throw new InvalidOperationException("Requests need a running engine.");
             if (s_instance is { IsDestroyed: false } n && n.Engine == engine) return n;
             s_instance = engine.Scenes.Persistent.CreateObject(ObjectName).AddComponent<Networking>();
             return s_instance;

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Velvora.Engine;
-using Velvora.Engine.Scenes;
+using Velvora.Engine.SceneManagement;
 using Velvora.Game.Core;
 using Velvora.Game.Player;
 using Velvora.Game.Presentation;
@@ -81,7 +81,7 @@ public static partial class GameStartup
     }
 
     /// <summary>What the headless auto-player reports.</summary>
-    public static GameOutcome Outcome => new(
+    public static StartupOutcome Outcome => new(
         LocalPlayer.GetUserId(),
         LocalPlayer.LoginBean is not null,
         LocalPlayer.ConfigBean is not null,
@@ -99,7 +99,7 @@ public static partial class GameStartup
 }
 
 /// <summary>The start-up outcome as the one-line JSON summary prints it.</summary>
-public readonly record struct GameOutcome(long UserId, bool LoggedIn, bool ConfigLoaded, string Scene, int Errors)
+public readonly record struct StartupOutcome(long UserId, bool LoggedIn, bool ConfigLoaded, string Scene, int Errors)
 {
     public string ToJson() => JsonSerializer.Serialize(new Dictionary<string, object>
     {

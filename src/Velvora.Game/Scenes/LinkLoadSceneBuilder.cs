@@ -4,7 +4,7 @@ using Velvora.Engine.Animation;
 using Velvora.Engine.Platform;
 using Velvora.Engine.Resources;
 using Velvora.Engine.Scene;
-using Velvora.Engine.Scenes;
+using Velvora.Engine.SceneManagement;
 using Velvora.Engine.Tweens;
 using Velvora.Engine.Widgets;
 using Velvora.Game.UI;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Velvora.Engine;
 using Velvora.Engine.Resources;
 using Velvora.Engine.Scene;
-using Velvora.Engine.Scenes;
+using Velvora.Engine.SceneManagement;
 using Velvora.Engine.Tweens;
 using Velvora.Engine.Widgets;
 using Velvora.Game.Core;

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Link;
 using Velvora.Engine.Scene;
-using Velvora.Engine.Scenes;
+using Velvora.Engine.SceneManagement;
 using Velvora.Engine.Timing;
 using Velvora.Engine.Widgets;
 using Velvora.Engine.Components;

@@ -3,7 +3,7 @@ using Velvora.Engine;
 using Velvora.Engine.Components;
 using Velvora.Engine.Platform;
 using Velvora.Engine.Scene;
-using Velvora.Engine.Scenes;
+using Velvora.Engine.SceneManagement;
 using Velvora.Engine.Widgets;
 using Velvora.Game.Presentation;
 using Velvora.Game.Presentation.Widgets;

@@ -1,7 +1,7 @@
 using Tov.Messenge;
 using Velvora.Engine.Components;
 using Velvora.Engine.Scene;
-using Velvora.Engine.Scenes;
+using Velvora.Engine.SceneManagement;
 using Velvora.Game.Core;
 using Velvora.Game.Net;
 using Velvora.Game.Player;

@@ -40,9 +40,9 @@ public sealed class AttributionSdk : Component
     public static void Init()
     {
         Service.SetDebug(PLog.debug);
-        if (Instance is null || Instance.IsDestroyed || Instance.Engine != GameEngine.Current)
+        if (Instance is null || Instance.IsDestroyed || Instance.Engine != RunningEngine.Current)
         {
-            if (GameEngine.Current is not { } engine) return;
+            if (RunningEngine.Current is not { } engine) return;
             engine.Scenes.Persistent.CreateObject(ObjectName).AddComponent<AttributionSdk>();
         }
         Instance!.InitSdk();

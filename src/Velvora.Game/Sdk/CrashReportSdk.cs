@@ -89,7 +89,7 @@ public static class CrashReportSdk
             try
             {
                 Directory.CreateDirectory(dir);
-                var name = RecordPrefix + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".txt";
+                var name = RecordPrefix + TimeProvider.System.GetUtcNow().UtcDateTime.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".txt";
                 path = Path.Combine(dir, name);
                 File.WriteAllText(path, text);
                 Prune(dir);
@@ -109,7 +109,7 @@ public static class CrashReportSdk
     internal static string Describe(object exception, bool fatal)
     {
         var sb = new StringBuilder();
-        sb.Append("Velvora ").Append(fatal ? "crash" : "error").Append(" at ").Append(DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss 'UTC'", CultureInfo.InvariantCulture)).Append('\n');
+        sb.Append("Velvora ").Append(fatal ? "crash" : "error").Append(" at ").Append(TimeProvider.System.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss 'UTC'", CultureInfo.InvariantCulture)).Append('\n');
         var thread = Thread.CurrentThread;
         sb.Append("thread: ").Append(thread.ManagedThreadId.ToString(CultureInfo.InvariantCulture));
         if (!string.IsNullOrEmpty(thread.Name)) sb.Append(" \"").Append(thread.Name).Append('"');

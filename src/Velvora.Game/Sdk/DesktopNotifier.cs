@@ -1,3 +1,4 @@
+using Velvora.Game.Core;
 using Velvora.Engine.Platform;
 
 namespace Velvora.Game.Sdk;
@@ -58,7 +59,7 @@ public static class DesktopNotifier
     private static void OnClicked(int id)
     {
         void Raise() => Opened?.Invoke(id.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        if (Velvora.Engine.GameEngine.Current is { IsShutDown: false } engine) engine.MainThread.Post(Raise);
+        if (Velvora.Game.Core.RunningEngine.Current is { IsShutDown: false } engine) engine.MainThread.Post(Raise);
         else Raise();
     }
 

@@ -30,7 +30,7 @@ public sealed class LocalAttributionService : IAttributionService
     {
         SdkJournal.Write("attribution", "init", new Dictionary<string, object?> { ["device_id"] = Utils.GetAttributionId() });
         var json = ConversionData(GameDeploymentSettings.Current);
-        if (GameEngine.Current is { } engine) engine.MainThread.Post(() => { if (!receiver.IsDestroyed) receiver.OnConversionDataSuccess(json); });
+        if (RunningEngine.Current is { } engine) engine.MainThread.Post(() => { if (!receiver.IsDestroyed) receiver.OnConversionDataSuccess(json); });
         else receiver.OnConversionDataSuccess(json);
     }
 

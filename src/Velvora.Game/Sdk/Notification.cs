@@ -128,7 +128,7 @@ public sealed class NotificationClock : Velvora.Engine.Components.Component
 
     internal static void Ensure()
     {
-        if (Velvora.Engine.GameEngine.Current is not { } engine) return;
+        if (Velvora.Game.Core.RunningEngine.Current is not { } engine) return;
         if (Instance is { IsDestroyed: false } running && running.Engine == engine) return;
         engine.Scenes.Persistent.CreateObject(ObjectName).AddComponent<NotificationClock>();
     }

@@ -62,7 +62,7 @@ public sealed partial class FreeSpinEnded : UIAdBase
     public static int Collected { get; private set; }
 
     /// <summary>Source of the shuffle's random numbers, [0, n).</summary>
-    public static Func<int, int> Random { get; set; } = n => System.Random.Shared.Next(n);
+    public static Func<int, int> Random { get; set; } = n => Velvora.Game.Core.RandomTool.Shared.Next(n);
 
     public bool FirstWatched => ad_source is not null;
     public bool SecondWatched => ad_source_again is not null;
@@ -252,6 +252,6 @@ public sealed partial class FreeSpinEnded : UIAdBase
     {
         MultipliersWon = 0;
         Collected = 0;
-        Random = n => System.Random.Shared.Next(n);
+        Random = n => Velvora.Game.Core.RandomTool.Shared.Next(n);
     }
 }

@@ -1,5 +1,5 @@
 using Link;
-using Velvora.Engine.Scenes;
+using Velvora.Engine.SceneManagement;
 using Velvora.Game.Player;
 using Velvora.Game.Scenes;
 using Velvora.Game.Sdk;

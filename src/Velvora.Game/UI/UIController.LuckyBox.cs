@@ -37,7 +37,7 @@ public partial class UIController
         // The bubble keeps its distance to the left edge, as the column it sits in does.
         var anchored = HudBuilder.FromCentre(start, luckyBoxEnter.Rect.AnchorMin);
         luckyBoxEnter.Rect.AnchoredPosition = anchored;
-        var manager = (luckyBoxEnter.Engine ?? Velvora.Engine.GameEngine.Current)?.Tweens;
+        var manager = (luckyBoxEnter.Engine ?? Velvora.Game.Core.RunningEngine.Current)?.Tweens;
         if (manager is null) return;
         manager.Sequence()
             .Append(luckyBoxEnter.Rect.AnchorMoveTo(anchored - new Vector2(LuckyBoxSway, 0), LuckyBoxSwaySeconds).SetEase(Ease.Linear))

@@ -48,16 +48,16 @@ public sealed partial class GameConfig
         WriteIndented = true,
     };
 
-    private static GameConfig? _default;
+    private static GameConfig? s_default;
 
     /// <summary>The configuration shipped inside this library.</summary>
     public static GameConfig LoadDefault()
     {
-        if (_default is not null) return _default;
+        if (s_default is not null) return s_default;
         using var stream = typeof(GameConfig).Assembly.GetManifestResourceStream("Velvora.Rules.default-config.json")
             ?? throw new InvalidOperationException("the shipped configuration is missing from the assembly");
         using var reader = new StreamReader(stream);
-        return _default = FromJson(reader.ReadToEnd());
+        return s_default = FromJson(reader.ReadToEnd());
     }
 
     public static GameConfig FromFile(string path)

@@ -14,8 +14,8 @@ public sealed class CryptoRandomSource : IRandomSource
 
     private const int BlockBytes = 512;
 
-    [ThreadStatic] private static byte[]? t_block;
-    [ThreadStatic] private static int t_used;
+    [ThreadStatic] private static byte[]? s_block;
+    [ThreadStatic] private static int s_used;
 
     public bool IsThreadSafe => true;
 
@@ -36,17 +36,17 @@ public sealed class CryptoRandomSource : IRandomSource
 
     private static uint NextUInt32()
     {
-        var block = t_block;
-        if (block is null || t_used > BlockBytes - sizeof(uint))
+        var block = s_block;
+        if (block is null || s_used > BlockBytes - sizeof(uint))
         {
-            block = t_block ??= new byte[BlockBytes];
+            block = s_block ??= new byte[BlockBytes];
             RandomNumberGenerator.Fill(block);
-            t_used = 0;
+            s_used = 0;
         }
-        var value = BinaryPrimitives.ReadUInt32LittleEndian(block.AsSpan(t_used));
+        var value = BinaryPrimitives.ReadUInt32LittleEndian(block.AsSpan(s_used));
         // Spent bytes are wiped so that a later look at memory cannot replay them.
-        block.AsSpan(t_used, sizeof(uint)).Clear();
-        t_used += sizeof(uint);
+        block.AsSpan(s_used, sizeof(uint)).Clear();
+        s_used += sizeof(uint);
         return value;
     }
 }

@@ -10,31 +10,16 @@ namespace Velvora.Server.Game;
 
 /// <summary>
 /// Runs every game request as one unit of work in the store: authenticate, replay check, load the player's
-/// state, apply the rule, check the ledger against the balance change, store state, ledger and answer.
+/// state, apply the rule, check the ledger against the balance change, store state, ledger and answer. What is
+/// worked out ahead of the writer, and the caches it works from, are in GameService.Ahead.cs.
 /// </summary>
-public sealed class GameService
+public sealed partial class GameService
 {
     private readonly IGameStore _store;
     private readonly ServerOptions _options;
     private readonly ServerCounters _counters;
     private readonly ILogger _log;
     private readonly LoginLimits _limits;
-
-    /// <summary>
-    /// Parsed states, each with the stored text it equals. A state is reused only when the player's row still
-    /// holds that very text (the same string object): the row comes from the store, which gives back the old
-    /// text after any undo, so a state left changed by a refused or failed request is never picked up again.
-    /// A request takes its entry out while it works and puts it back only after it succeeded.
-    /// </summary>
-    private const int StatesKept = 50_000;
-    private readonly BoundedMap<long, (string Json, PlayerState State)> _states = new(StatesKept);
-
-    /// <summary>
-    /// Each player's row as last written, and the player a token hash last led to: what a request's rule is
-    /// worked out from ahead of the writer (see <see cref="Prepare"/>). Only ever a guess; the writer checks it.
-    /// </summary>
-    private readonly BoundedMap<long, PlayerRow> _rows = new(StatesKept);
-    private readonly BoundedMap<string, long> _playerByToken = new(StatesKept, StringComparer.Ordinal);
 
     public GameService(IGameStore store, ServerOptions options, GameConfig config, GameRules rules, IRandomSource random,
         ServerCounters counters, ILogger<GameService> log)
@@ -83,50 +68,9 @@ public sealed class GameService
             var player = tokenHash is null ? null : FindByToken(w, tokenHash);
             if (player is null) return Envelope.Error(ErrorCodes.AuthorizationInvalid);
             request.PlayerId = player.Id;
-            _playerByToken.Set(tokenKey!, player.Id);
+            RememberToken(tokenKey!, player.Id);
             return Apply(w, player, request, action, effects, prepared, ofStateAlone);
         }, ct);
-    }
-
-    /// <summary>
-    /// A rule's result worked out from the player's last written row: its state, the rule's answer and the new
-    /// state already serialised. The writer takes it only if the player's row is still the one it was worked
-    /// out from, in the same second; otherwise it runs the rule itself, and what was drawn here is never seen.
-    /// </summary>
-    private sealed record Prepared(PlayerRow From, long Now, GameOutcome Outcome, PlayerState State, string? DataJson, byte[]? PackedData, string StateJson)
-    {
-        public bool Fits(PlayerRow player, long now) =>
-            player.Id == From.Id && now == Now && player.MoneyMicros == From.MoneyMicros && player.Chips == From.Chips
-            && string.Equals(player.StateJson, From.StateJson, StringComparison.Ordinal)
-            // What the rule's context is made of.
-            && player.Country == From.Country && player.Language == From.Language && player.TimeZone == From.TimeZone;
-    }
-
-    /// <summary>
-    /// Works a rule out on the request's own thread, so that the single writer, which every player's request
-    /// passes through, only checks and stores it: the rule, its draws and the two serialisations were most of
-    /// the writer's time per spin, and the answer is packed for storing here too. Null when there is nothing
-    /// to work from or the random source is one thread's.
-    /// </summary>
-    private Prepared? Prepare(string tokenKey, RequestInfo request, Func<GameCall, GameOutcome> action)
-    {
-        if (!Random.IsThreadSafe || !_playerByToken.TryGetValue(tokenKey, out var id) || !_rows.TryGetValue(id, out var row)) return null;
-        try
-        {
-            var now = Now;
-            var state = PlayerState.FromJson(row.StateJson);
-            if (MoneyUnits.ToMicros(state.Money) != row.MoneyMicros || state.Chips != row.Chips) return null;
-            var call = new GameCall(null, row.Copy(), state, Context(row, request.Params, now), request.Params, now);
-            var outcome = action(call);
-            if (call.HasAfterApplied) return null;
-            var data = outcome.Code == 0 ? Json.SerializeObject(outcome.Data) : null;
-            return new Prepared(row, now, outcome, state, data, data is null ? null : AnswerPacking.Pack(data), state.ToJson());
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // The writer runs the rule again and meets the same trouble where it is reported.
-            return null;
-        }
     }
 
     /// <summary>The token's player; notes the token's use, at most once a minute, for choosing which token a full list drops.</summary>
@@ -357,7 +301,7 @@ public sealed class GameService
             PruneReplies(w, player, Now);
             if (count == player.ReplyCount && floor == player.ReplayFloor) return false;
             w.UpdatePlayer(player);
-            _rows.Set(player.Id, player.Copy());
+            RememberRow(player);
             return true;
         }, ct);
 
@@ -368,6 +312,8 @@ public sealed class GameService
         // The signature is checked without regard to case, so it is kept in one case: a copy with its hex digits
         // in another case is the same request.
         var key = p.Signature.ToLowerInvariant();
+
+        // Replay: a request already answered gets its kept answer.
         var kept = w.FindReply(player.Id, request.Path, key);
         if (kept is not null)
         {
@@ -375,30 +321,66 @@ public sealed class GameService
             effects.Replay = true;
             return new Envelope(kept.Code, kept.Message, kept.DataJson, kept.TagJson, kept.EventJson);
         }
+
+        // Floor: one older than the answers already dropped cannot be told from a replay.
         if (ReplayGuard.IsTooOld(p.Timestamp, player.ReplayFloor)) return Envelope.Error(ErrorCodes.StaleRequest);
 
+        // Rule: taken from ahead of the writer when it still fits, else run here.
         var now = Now;
-        PlayerState state;
-        GameOutcome outcome;
-        GameCall? call = null;
-        var cachedOut = _states.TryRemove(player.Id, out var cached);
-        if (prepared is not null && prepared.Fits(player, now))
-        {
-            state = prepared.State;
-            outcome = prepared.Outcome;
-        }
-        else
-        {
-            prepared = null;
-            state = cachedOut && ReferenceEquals(cached.Json, player.StateJson) ? cached.State : PlayerState.FromJson(player.StateJson);
-            if (MoneyUnits.ToMicros(state.Money) != player.MoneyMicros || state.Chips != player.Chips)
-                throw new IntegrityException($"player {player.Id}: stored state and balance columns disagree");
-            call = new GameCall(w, player, state, Context(player, p, now), p, now);
-            outcome = action(call);
-        }
+        var (state, outcome, call, used) = RunRule(w, player, p, action, prepared, now);
         if (outcome.Code != 0)
             return new Envelope(outcome.Code, string.IsNullOrEmpty(outcome.Message) ? ErrorCodes.Describe(outcome.Code) : outcome.Message);
 
+        // Invariant: the balances change by exactly the ledger, and never below zero.
+        var (rows, newMoney) = CheckLedger(player, request.Path, state, outcome, now);
+
+        // Store: the answer, its ledger, the player's row; then the caches.
+        var envelope = new Envelope(0, "ok", used is not null ? used.DataJson : Json.SerializeObject(outcome.Data));
+        var requestId = w.AddRequest(player.Id, key, request.Path, p.Timestamp, now,
+            new StoredReply(0, envelope.Code, envelope.Message, envelope.DataJson, envelope.TagJson, envelope.EventJson, used?.PackedData));
+        foreach (var row in rows) w.AddLedger(row with { RequestId = requestId });
+        call?.RunAfterApplied(requestId);
+
+        player.MoneyMicros = newMoney;
+        player.Chips = state.Chips;
+        player.StateJson = used?.StateJson ?? state.ToJson();
+        if (outcome.IsSpin)
+        {
+            player.TotalSpins++;
+            effects.Spin = true;
+        }
+        effects.Payout = outcome.IsPayout;
+        player.ReplyCount++;
+        if (player.ReplyCount > _options.ReplayKeep + ReplayGuard.Slack) PruneReplies(w, player, now);
+        w.UpdatePlayer(player);
+        Remember(player, state);
+        if (ofStateAlone) effects.Prepared = used is not null;
+        return envelope;
+    }
+
+    /// <summary>
+    /// The rule's outcome and the state it leaves: the prepared one when it fits the player's row, else the
+    /// action run on the writer (on the cached parse of the row's state when there is one). <c>Used</c> is the
+    /// prepared result taken, <c>Call</c> the call run here.
+    /// </summary>
+    private (PlayerState State, GameOutcome Outcome, GameCall? Call, Prepared? Used) RunRule(IStoreWriter w, PlayerRow player, RequestParams p,
+        Func<GameCall, GameOutcome> action, Prepared? prepared, long now)
+    {
+        var (parsed, used) = TakeAhead(player, prepared, now);
+        if (used is not null) return (used.State, used.Outcome, null, used);
+        var state = parsed ?? PlayerState.FromJson(player.StateJson);
+        if (MoneyUnits.ToMicros(state.Money) != player.MoneyMicros || state.Chips != player.Chips)
+            throw new IntegrityException($"player {player.Id}: stored state and balance columns disagree");
+        var call = new GameCall(w, player, state, Context(player, p, now), p, now);
+        return (state, action(call), call, null);
+    }
+
+    /// <summary>
+    /// The outcome's ledger as rows, and the new money balance; throws <see cref="IntegrityException"/> when the
+    /// balances did not change by exactly the ledger, or went below zero.
+    /// </summary>
+    private static (List<LedgerRow> Rows, long NewMoney) CheckLedger(PlayerRow player, string path, PlayerState state, GameOutcome outcome, long now)
+    {
         long moneyDelta = 0, chipsDelta = 0;
         var rows = new List<LedgerRow>(outcome.Ledger.Count);
         foreach (var e in outcome.Ledger)
@@ -412,31 +394,9 @@ public sealed class GameService
         }
         var newMoney = MoneyUnits.ToMicros(state.Money);
         if (newMoney - player.MoneyMicros != moneyDelta || state.Chips - player.Chips != chipsDelta)
-            throw new IntegrityException($"{request.Path}: balance change differs from its ledger");
-        if (newMoney < 0 || state.Chips < 0) throw new IntegrityException($"{request.Path}: balance below zero");
-
-        var envelope = new Envelope(0, "ok", prepared is not null ? prepared.DataJson : Json.SerializeObject(outcome.Data));
-        var requestId = w.AddRequest(player.Id, key, request.Path, p.Timestamp, now,
-            new StoredReply(0, envelope.Code, envelope.Message, envelope.DataJson, envelope.TagJson, envelope.EventJson, prepared?.PackedData));
-        foreach (var row in rows) w.AddLedger(row with { RequestId = requestId });
-        call?.RunAfterApplied(requestId);
-
-        player.MoneyMicros = newMoney;
-        player.Chips = state.Chips;
-        player.StateJson = prepared?.StateJson ?? state.ToJson();
-        if (outcome.IsSpin)
-        {
-            player.TotalSpins++;
-            effects.Spin = true;
-        }
-        effects.Payout = outcome.IsPayout;
-        player.ReplyCount++;
-        if (player.ReplyCount > _options.ReplayKeep + ReplayGuard.Slack) PruneReplies(w, player, now);
-        w.UpdatePlayer(player);
-        _states.Set(player.Id, (player.StateJson, state));
-        _rows.Set(player.Id, player.Copy());
-        if (ofStateAlone) effects.Prepared = prepared is not null;
-        return envelope;
+            throw new IntegrityException($"{path}: balance change differs from its ledger");
+        if (newMoney < 0 || state.Chips < 0) throw new IntegrityException($"{path}: balance below zero");
+        return (rows, newMoney);
     }
 }
 

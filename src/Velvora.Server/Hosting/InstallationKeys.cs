@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Velvora.Server.Security;
 
 namespace Velvora.Server.Hosting;
@@ -20,7 +21,7 @@ public sealed record InstallationKeys(string AuthKey, string AttributionAppKey, 
             var loaded = TryRead(path);
             if (loaded is not null) return loaded;
             // A damaged key file only breaks the link between this game and its own local server; start afresh.
-            File.Move(path, path + ".broken-" + DateTimeOffset.UtcNow.ToUnixTimeSeconds(), overwrite: true);
+            File.Move(path, path + ".broken-" + TimeProvider.System.GetUtcNow().ToUnixTimeSeconds(), overwrite: true);
         }
         var keys = new InstallationKeys(KeyText.New(32), KeyText.New(16), KeyText.New(32));
         var tmp = path + ".tmp";
@@ -40,14 +41,18 @@ public sealed record InstallationKeys(string AuthKey, string AttributionAppKey, 
         try
         {
             var s = JsonSerializer.Deserialize<Stored>(File.ReadAllText(path));
-            if (s is null || !KeyText.IsAlphanumeric(s.auth_key, 32) || !KeyText.IsAlphanumeric(s.attribution_app_key, 16)
-                || !KeyText.IsAlphanumeric(s.attribution_secret_key, 32)) return null;
-            return new InstallationKeys(s.auth_key!, s.attribution_app_key!, s.attribution_secret_key!);
+            if (s is null || !KeyText.IsAlphanumeric(s.AuthKey, 32) || !KeyText.IsAlphanumeric(s.AttributionAppKey, 16)
+                || !KeyText.IsAlphanumeric(s.AttributionSecretKey, 32)) return null;
+            return new InstallationKeys(s.AuthKey!, s.AttributionAppKey!, s.AttributionSecretKey!);
         }
         catch (JsonException) { return null; }
     }
 
     public override string ToString() => "InstallationKeys(***)";
 
-    private sealed record Stored(string? auth_key, string? attribution_app_key, string? attribution_secret_key);
+    // The file's member names are its format; the properties follow the code's naming.
+    private sealed record Stored(
+        [property: JsonPropertyName("auth_key")] string? AuthKey,
+        [property: JsonPropertyName("attribution_app_key")] string? AttributionAppKey,
+        [property: JsonPropertyName("attribution_secret_key")] string? AttributionSecretKey);
 }

@@ -27,8 +27,8 @@ public sealed class JsonLogSink : IDisposable
     private readonly ManualResetEventSlim _stop = new();
     private long _queued, _dropped;
 
-    [ThreadStatic] private static ArrayBufferWriter<byte>? t_buffer;
-    [ThreadStatic] private static Utf8JsonWriter? t_json;
+    [ThreadStatic] private static ArrayBufferWriter<byte>? s_buffer;
+    [ThreadStatic] private static Utf8JsonWriter? s_json;
 
     public JsonLogSink(Stream output, LogLevel minimum, bool ownsOutput = false)
     {
@@ -47,13 +47,14 @@ public sealed class JsonLogSink : IDisposable
     /// <summary>Starts a line on this thread's reused writer with time, level and category already written.</summary>
     internal static Utf8JsonWriter Begin(LogLevel level, string category)
     {
-        var buffer = t_buffer ??= new ArrayBufferWriter<byte>(512);
+        var buffer = s_buffer ??= new ArrayBufferWriter<byte>(512);
         buffer.ResetWrittenCount();
-        var json = t_json;
-        if (json is null) t_json = json = new Utf8JsonWriter(buffer, new JsonWriterOptions { SkipValidation = true });
+        var json = s_json;
+        if (json is null) s_json = json = new Utf8JsonWriter(buffer, new JsonWriterOptions { SkipValidation = true });
         else json.Reset(buffer);
         json.WriteStartObject();
-        json.WriteString("time"u8, DateTime.UtcNow);
+        // Log lines carry the wall clock, whatever clock the game runs on.
+        json.WriteString("time"u8, TimeProvider.System.GetUtcNow().UtcDateTime);
         json.WriteString("level"u8, LevelName(level));
         json.WriteString("category"u8, category);
         return json;
@@ -64,7 +65,7 @@ public sealed class JsonLogSink : IDisposable
     {
         json.WriteEndObject();
         json.Flush();
-        var buffer = t_buffer!;
+        var buffer = s_buffer!;
         if (Interlocked.Increment(ref _queued) > MaxQueued)
         {
             Interlocked.Decrement(ref _queued);

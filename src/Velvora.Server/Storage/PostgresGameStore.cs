@@ -112,7 +112,7 @@ public sealed class PostgresGameStore : IGameStore
             {
                 // Another instance got there first (or the two locked in opposite orders): start over, after a
                 // short wait that grows and is spread, so the two do not meet again at once.
-                await Task.Delay(Random.Shared.Next(1, 1 + (4 << Math.Min(attempt, 6))), cancellationToken).ConfigureAwait(false);
+                await Task.Delay(1 + Velvora.Rules.Randomness.CryptoRandomSource.Shared.Next(4 << Math.Min(attempt, 6)), cancellationToken).ConfigureAwait(false);
             }
             catch (NpgsqlException e)
             {

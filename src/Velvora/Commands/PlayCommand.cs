@@ -54,6 +54,8 @@ public static class PlayCommand
             return 1;
         }
         Log.Debug("play", "assets from " + assets.Root);
+        // A session starts from a fresh process's game state, whatever ran in this process before.
+        Velvora.Game.Core.ProcessState.Reset();
         using var desktop = Velvora.Desktop.DesktopHost.Start(UserFolders.DataDirectory(env), options.Headless, Console.Error);
         if (desktop is null) return 1;
         if (options.CrashTest) StartCrashTest();

@@ -64,8 +64,8 @@ public static class DesktopEntry
     internal static string QuoteExecArgument(string arg)
     {
         var doubled = arg.Replace("%", "%%", StringComparison.Ordinal);
-        const string reserved = " \t\n\"'\\><~|&;$*?#()`";
-        if (doubled.Length > 0 && doubled.IndexOfAny(reserved.ToCharArray()) < 0 && doubled[0] != '=') return doubled;
+        const string Reserved = " \t\n\"'\\><~|&;$*?#()`";
+        if (doubled.Length > 0 && doubled.IndexOfAny(Reserved.ToCharArray()) < 0 && doubled[0] != '=') return doubled;
         var sb = new StringBuilder("\"");
         foreach (var c in doubled)
         {

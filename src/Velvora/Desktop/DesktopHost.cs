@@ -1,3 +1,4 @@
+using Velvora.Game.Core;
 using Velvora.Engine;
 using Velvora.Engine.Platform;
 using Velvora.Game.Sdk;
@@ -72,7 +73,7 @@ public sealed class DesktopHost : IDisposable
     {
         var opener = new SystemOpener();
         Utils.Vibrate = static (ms, strength) =>
-            GameEngine.Current?.Shake.Start(Math.Max(MinShakeSeconds, ms / 1000f), ShakePixelsPerStrength * Math.Max(1, strength));
+            RunningEngine.Current?.Shake.Start(Math.Max(MinShakeSeconds, ms / 1000f), ShakePixelsPerStrength * Math.Max(1, strength));
         Utils.OpenUrl = url => opener.OpenUrl(url);
         Utils.OpenMail = (address, param) => opener.OpenMail(address, param);
         // A headless session (tests, CI, a server) shows nothing on a desktop; its notices go to the log.

@@ -47,7 +47,7 @@ public static class GameEntry
         var deployment = GameSettings.ToDeployment(context.Settings);
         // Headless sessions run on a virtual clock far faster than the wall clock; the device clock and the embedded
         // server's clock follow it, so lives refill and signed timestamps advance as they would for a player.
-        var origin = DateTimeOffset.Now;
+        var origin = TimeProvider.System.GetLocalNow();
         var time = engine.Time;
         TimeProvider? serverClock = context.Headless ? new VirtualTimeProvider(origin, () => time.RealTime) : null;
         if (!context.Settings.IsSet(VelvoraSettings.Server))

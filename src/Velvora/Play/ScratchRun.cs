@@ -5,7 +5,7 @@ using Velvora.Engine.Headless;
 using Velvora.Engine.Platform;
 using Velvora.Engine.Raylib;
 using Velvora.Engine.Resources;
-using Velvora.Engine.Scenes;
+using Velvora.Engine.SceneManagement;
 using Velvora.Engine.Timing;
 using Velvora.Game.Presentation.Widgets;
 using Velvora.Game.Scenes;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Velvora.Engine.Scene;
-using Velvora.Engine.Scenes;
+using Velvora.Engine.SceneManagement;
 using Velvora.Game.Player;
 using Velvora.Game.Scenes;
 using Velvora.Game.Sdk;

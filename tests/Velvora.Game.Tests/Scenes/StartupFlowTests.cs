@@ -317,7 +317,7 @@ public class StartupFlowTests : HeadlessGameTest
         Assert.False(op.IsDone);
         Assert.Equal(held, op.Progress >= 0.9f);
         var halfBuilt = op.Scene!.Roots.ToList();
-        var opened = new List<Velvora.Engine.Scenes.Scene>();
+        var opened = new List<Velvora.Engine.SceneManagement.Scene>();
         Engine.Scenes.SceneLoaded += s => { if (s.Name == Loading.SlotsSceneName) opened.Add(s); };
 
         Splash.Restart();

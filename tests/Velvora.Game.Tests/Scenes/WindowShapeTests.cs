@@ -5,7 +5,7 @@ using Velvora.Engine.Headless;
 using Velvora.Engine.Platform;
 using Velvora.Engine.Resources;
 using Velvora.Engine.Scene;
-using Velvora.Engine.Scenes;
+using Velvora.Engine.SceneManagement;
 using Velvora.Game.Core;
 using Velvora.Game.Net;
 using Velvora.Game.Player;

@@ -206,7 +206,9 @@ public class AnalyticsReadinessTests : GameStateTest
         SdkManager.TrackEvent("Early");
         Assert.False(AnalyticsSdk.sdkActive);
         gate.Set();
-        Assert.True(SpinWait.SpinUntil(() => AnalyticsSdk.GameStarts == 1, TimeSpan.FromSeconds(10)));
+        // The count goes up before the worker writes its journal line; wait for the line, or "Late" may overtake it.
+        Assert.True(SpinWait.SpinUntil(() => AnalyticsSdk.GameStarts == 1
+            && SdkJournal.Recent.Any(l => l.Contains("\"channel\":\"analytics\"") && l.Contains("Game_start")), TimeSpan.FromSeconds(10)));
         SdkManager.TrackEvent("Late");
         var analytics = SdkJournal.Recent.Where(l => l.Contains("\"channel\":\"analytics\"") && l.Contains("\"kind\":\"event\"")).ToList();
         Assert.Equal(2, analytics.Count);

@@ -1,5 +1,5 @@
 using Velvora.Engine.Headless;
-using Velvora.Engine.Scenes;
+using Velvora.Engine.SceneManagement;
 using Velvora.Game.Core;
 
 namespace Velvora.Game.Tests.Slots;

@@ -1,7 +1,7 @@
 using Velvora.Engine;
 using Velvora.Engine.Headless;
 using Velvora.Engine.Resources;
-using Velvora.Engine.Scenes;
+using Velvora.Engine.SceneManagement;
 using Velvora.Game.Core;
 using Velvora.Game.Sdk;
 using Velvora.Game.UI;
@@ -16,13 +16,6 @@ public abstract class EngineTest : GameStateTest
 
     protected EngineTest()
     {
-        UIBase.ResetForTests();
-        UIController.ResetForTests();
-        AdPlayer.ResetForTests();
-        AdStats.ResetForTests();
-        AdvertisingManager.ResetForTests();
-        SdkManager.ResetForTests();
-        OfferwallSdk.ResetForTests();
         RandomTool.Source = new Random(1234);
         AdNetworkSettings.Current = new AdNetworkSettings
         {

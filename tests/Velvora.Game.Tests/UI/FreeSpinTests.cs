@@ -17,11 +17,12 @@ public class FreeSpinTests : SlotSceneTest
     // The default multiplier table, by order.
     private static readonly float[] Amounts = { 1, 1.5f, 2, 2.5f, 3, 4, 5, 10 };
 
-    private readonly FakeAds _ads = FakeAds.Install();
+    private readonly FakeAds _ads;
     private readonly Queue<SlotsBean?> _ad = new(), _end = new();
 
     public FreeSpinTests()
     {
+        _ads = FakeAds.Install();
         _ads.VideoReady = true;
         AudioManager.Create(Host.Audio, Host.Engine.Resources.Clip);
         Server.Other = path => path switch

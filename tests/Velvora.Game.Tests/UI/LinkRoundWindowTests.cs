@@ -57,7 +57,10 @@ internal sealed class ScriptedLinkRound
 
 public class LinkRoundWindowTests : SlotSceneTest
 {
-    private readonly FakeAds _ads = FakeAds.Install();
+    private readonly FakeAds _ads;
+
+    // Installed after the base class has reset the process, which would drop it again.
+    public LinkRoundWindowTests() => _ads = FakeAds.Install();
 
     private Linked Banner => (Linked)Gm.uIController!.linked!;
     private LinkAd Offer => (LinkAd)Gm.uIController!.linkAd!;

@@ -1,6 +1,6 @@
 using Velvora.Engine;
 using Velvora.Engine.Scene;
-using Velvora.Engine.Scenes;
+using Velvora.Engine.SceneManagement;
 using Velvora.Game.UI;
 
 namespace Velvora.Game.Tests.UI;

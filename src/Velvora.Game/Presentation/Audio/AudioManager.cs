@@ -34,7 +34,7 @@ public partial class AudioManager
     /// <summary>Makes the manager on the running engine's audio device with the generated clips.</summary>
     public static AudioManager Create()
     {
-        var engine = GameEngine.Current;
+        var engine = RunningEngine.Current;
         if (engine is null) return Create(new NullAudioDevice(), static _ => null);
         LookKeys.Attach(engine);
         return Create(engine.Backend.Audio, engine.Resources.Clip);

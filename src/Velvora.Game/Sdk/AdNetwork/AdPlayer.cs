@@ -26,7 +26,7 @@ public static class AdPlayer
     {
         if (Current is not null) return false;
         Current = session;
-        AdScreenView.Ensure(GameEngine.Current);
+        AdScreenView.Ensure(RunningEngine.Current);
         return true;
     }
 

@@ -27,7 +27,7 @@ public sealed class SimulatedMediationSdk : IMediationSdk
     public SimulatedMediationSdk(AdNetworkSettings? settings = null)
     {
         _settings = settings ?? AdNetworkSettings.Current;
-        _random = _settings.Seed is { } seed ? new Random(seed) : new Random();
+        _random = _settings.Seed is { } seed ? new Random(seed) : RandomTool.NewUnseeded();
     }
 
     public string? SdkKey { get; private set; }

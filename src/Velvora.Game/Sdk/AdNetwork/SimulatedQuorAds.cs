@@ -20,7 +20,7 @@ public sealed class SimulatedQuorAds : IQuorAds
     public SimulatedQuorAds(AdNetworkSettings? settings = null) => _fixed = settings;
 
     private AdNetworkSettings Settings => _fixed ?? AdNetworkSettings.Current;
-    private Random Rng => _random ??= Settings.Seed is { } s ? new Random(s + 7919) : new Random();
+    private Random Rng => _random ??= Settings.Seed is { } s ? new Random(s + 7919) : RandomTool.NewUnseeded();
 
     public int InitCalls { get; private set; }
     public int VideoLoads { get; private set; }

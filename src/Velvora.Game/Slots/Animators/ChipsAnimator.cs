@@ -141,7 +141,7 @@ public class ChipsAnimator : Component
         if (Shown != Target) SetShown(Target);
         var r = count.Rect;
         count.Object.KillTweens();
-        var tweens = (Engine ?? Velvora.Engine.GameEngine.Current)?.Tweens;
+        var tweens = (Engine ?? Velvora.Game.Core.RunningEngine.Current)?.Tweens;
         _done ??= () =>
         {
             Object.SetActive(false);

@@ -31,7 +31,7 @@ public class MoneyAnimator : Component
         var r = count.Rect;
         r.LocalPosition = startPosition;
         r.UniformScale = 0;
-        var tweens = (Engine ?? Velvora.Engine.GameEngine.Current)?.Tweens;
+        var tweens = (Engine ?? Velvora.Game.Core.RunningEngine.Current)?.Tweens;
         if (tweens is null) return;
         tweens.Sequence()
             .Append(r.ScaleTo(0.7f, ChipsAnimator.PopSeconds).SetEase(curve))

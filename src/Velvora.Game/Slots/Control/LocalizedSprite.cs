@@ -1,3 +1,4 @@
+using Velvora.Game.Core;
 using Velvora.Engine;
 using Velvora.Engine.Resources;
 using Velvora.Game.Presentation;
@@ -26,7 +27,7 @@ public static class LocalizedSprite
 
     private static Sprite? Find(string name)
     {
-        var res = GameEngine.Current?.Resources;
+        var res = RunningEngine.Current?.Resources;
         if (res is null) return null;
         foreach (var n in res.AtlasSpriteNames)
             if (n == name) return res.GetSprite(name);

@@ -1,6 +1,6 @@
 using Velvora.Engine.Platform;
 
-namespace Velvora.Engine.Scenes;
+namespace Velvora.Engine.SceneManagement;
 
 /// <summary>
 /// A background scene load. <see cref="Progress"/> rises to 0.9 while the scene is built; with

@@ -1,4 +1,4 @@
-namespace Velvora.Engine.Scenes;
+namespace Velvora.Engine.SceneManagement;
 
 public enum LoadSceneMode
 {

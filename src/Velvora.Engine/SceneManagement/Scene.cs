@@ -1,6 +1,6 @@
 using Velvora.Engine.Scene;
 
-namespace Velvora.Engine.Scenes;
+namespace Velvora.Engine.SceneManagement;
 
 /// <summary>
 /// A set of root objects that load and unload together. Its objects are live (awake, updated, drawn) only while the

@@ -1,4 +1,4 @@
-namespace Velvora.Engine.Scenes;
+namespace Velvora.Engine.SceneManagement;
 
 /// <summary>
 /// Builds one scene in code. <see cref="Build"/> fills the empty scene; it may yield fractions 0..1 of its work so a

@@ -1,7 +1,7 @@
 using Velvora.Engine.Platform;
 using Velvora.Engine.Scene;
 
-namespace Velvora.Engine.Scenes;
+namespace Velvora.Engine.SceneManagement;
 
 /// <summary>
 /// Loads and unloads scenes built by registered builders. Main thread only. Synchronous loads take effect at once;
