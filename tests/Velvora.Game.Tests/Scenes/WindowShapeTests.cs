@@ -78,6 +78,44 @@ public sealed class WindowShapeTests : GameStateTest
             Assert.True(MathF.Abs(gap - reference[name]) <= 1.5f, $"{name}: {gap} from its edge at {w}x{h}, {reference[name]} on 1920x1080");
     }
 
+    [Theory]
+    [InlineData(2560, 1080)]
+    [InlineData(1600, 1200)]
+    public void Help_pages_are_a_window_width_apart_so_no_neighbour_shows_also_after_a_resize(int w, int h)
+    {
+        // first opened on the reference screen, then the window takes its shape and the help is opened again
+        var host = StartMachine(Canvas.Width, Canvas.Height, false);
+        var help = (Help)LinkSlotsScene.LastRoot!.uIController!.help!;
+        void OpenAndDrag()
+        {
+            UIController.ShowHelp();
+            host.RunSeconds(1);
+            help.OnRightClicked();
+            // a drag shows every page while it lasts
+            help.OnDragBegan();
+            host.RunFrames(2);
+        }
+        OpenAndDrag();
+        help.OnBackClicked();
+        host.RunFrames(2);
+        host.Window.Resize(w, h);
+        host.RunFrames(2);
+        OpenAndDrag();
+
+        var view = host.Engine.View;
+        for (int i = 0; i < Help.PageCount; i++)
+        {
+            var panel = HeadlessHost.CanvasRectOf(help.content[i].Owner.Find("Panel")!);
+            var cut = RectF.Intersect(panel, view);
+            bool seen = cut.Width > 0 && cut.Height > 0;
+            Assert.True(seen == (i == help.index), $"page {i + 1} panel {panel} in the window {view} while page {help.index + 1} is shown");
+            if (i == help.index) Assert.True(Holds(view, panel), $"the shown page {panel} is cut by the window {view}");
+        }
+        int shown = help.index;
+        help.OnDragEnded(help.parentContent!.LocalPosition.X);
+        Assert.Equal(shown, help.index);
+    }
+
     /// <summary>How far each edge-bound HUD piece is from the window edge it belongs to.</summary>
     private static Dictionary<string, float> EdgeGaps(HeadlessHost host, bool indonesian)
     {
