@@ -65,6 +65,17 @@ public sealed class WindowShapeTests : GameStateTest
         var wheel = Rect(host, "HUD/Wheel");
         Assert.True(RectF.Intersect(box, wheel) is { Width: <= 0 } or { Height: <= 0 }, $"lucky box {box} overlaps the wheel {wheel}");
 
+        // The top bar's pieces, their icons and buttons included, stand apart (the level-reward gift and the
+        // money panel's coin in Indonesian).
+        var bar = TopBarPieces.Where(p => host.IsActive("HUD/" + p)).Select(p => (p, Drawn(host.Require("HUD/" + p)))).ToList();
+        Assert.Contains(bar, b => b.p == (indonesian ? "LevelEnter" : "Home"));
+        for (int i = 0; i < bar.Count; i++)
+            for (int j = i + 1; j < bar.Count; j++)
+            {
+                var cut = RectF.Intersect(bar[i].Item2, bar[j].Item2);
+                Assert.True(cut.Width <= 0 || cut.Height <= 0, $"{bar[i].p} {bar[i].Item2} overlaps {bar[j].p} {bar[j].Item2}");
+            }
+
         // A modal window's dim covers the whole window, side HUD included.
         hud.OnSettingClick();
         host.RunSeconds(1);
@@ -114,6 +125,22 @@ public sealed class WindowShapeTests : GameStateTest
         int shown = help.index;
         help.OnDragEnded(help.parentContent!.LocalPosition.X);
         Assert.Equal(shown, help.index);
+    }
+
+    private static readonly string[] TopBarPieces = ["Home", "Level", "LevelEnter", "Money", "Chips", "Spins", "SpinTime", "Help", "Settings"];
+
+    /// <summary>The box around what <paramref name="o"/> and its active children draw.</summary>
+    private static RectF Drawn(SceneObject o)
+    {
+        var box = HeadlessHost.CanvasRectOf(o);
+        foreach (var c in o.Children)
+        {
+            if (!c.ActiveInHierarchy || c.GetComponent<Velvora.Engine.Widgets.Image>() is not { Sprite: not null }) continue;
+            var r = Drawn(c);
+            float x = MathF.Min(box.X, r.X), y = MathF.Min(box.Y, r.Y);
+            box = new RectF(x, y, MathF.Max(box.Right, r.Right) - x, MathF.Max(box.Bottom, r.Bottom) - y);
+        }
+        return box;
     }
 
     /// <summary>How far each edge-bound HUD piece is from the window edge it belongs to.</summary>
