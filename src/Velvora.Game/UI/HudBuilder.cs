@@ -19,14 +19,14 @@ namespace Velvora.Game.UI;
 public static class HudBuilder
 {
     // ---- designer values (layout units of the 1920 × 1080 canvas, origin at the centre, y up) ----
-    // The balances sit right of centre so the level panel and its gift fit beside the money panel's coin.
     public const float TopY = 480;
     public static readonly Vector2 HomePos = new(-880, TopY);
-    public static readonly Vector2 LevelPos = new(-740, TopY);
-    public static readonly Vector2 LevelEnterPos = new(-540, TopY);
-    public static readonly Vector2 MoneyPos = new(-290, TopY);
-    public static readonly Vector2 ChipsPos = new(110, TopY);
-    public static readonly Vector2 SpinsPos = new(490, TopY);
+    // The level panel keeps close to the left edge so its gift fits between it and the money panel's coin.
+    public static readonly Vector2 LevelPos = new(-790, TopY);
+    public static readonly Vector2 LevelEnterPos = new(-585, TopY);
+    public static readonly Vector2 MoneyPos = new(-330, TopY);
+    public static readonly Vector2 ChipsPos = new(70, TopY);
+    public static readonly Vector2 SpinsPos = new(450, TopY);
     public static readonly Vector2 HelpPos = new(760, TopY);
     public static readonly Vector2 SettingsPos = new(875, TopY);
     public static readonly Vector2 BalancePanelSize = new(330, 84);

@@ -127,7 +127,7 @@ public sealed class WindowShapeTests : GameStateTest
         Assert.Equal(shown, help.index);
     }
 
-    private static readonly string[] TopBarPieces = ["Home", "Level", "LevelEnter", "Money", "Chips", "Spins", "SpinTime", "Help", "Settings"];
+    private static readonly string[] TopBarPieces = ["Home", "Level", "LevelEnter", "Money", "Chips", "Spins", "SpinTime", "Session", "Help", "Settings"];
 
     /// <summary>The box around what <paramref name="o"/> and its active children draw.</summary>
     private static RectF Drawn(SceneObject o)
