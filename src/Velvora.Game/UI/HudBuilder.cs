@@ -152,7 +152,7 @@ public static class HudBuilder
     [
         ("Home", new(0, 1)), ("Level", new(0, 1)), ("LevelEnter", new(0, 1)),
         ("Money", new(0.5f, 1)), ("Chips", new(0.5f, 1)), ("Spins", new(0.5f, 1)), ("SpinTime", new(0.5f, 1)),
-        ("Help", new(1, 1)), ("Settings", new(1, 1)),
+        ("Help", new(1, 1)), ("Settings", new(1, 1)), ("Session", new(0.5f, 1)),
         ("Offerwall", LeftEdge), ("LuckyBox", LeftEdge), ("Wheel", LeftEdge), ("PigGlow", LeftEdge), ("Pig", LeftEdge), ("PigHelp", LeftEdge),
         ("Cash", new(0, 0)),
         ("Bonus", RightEdge), ("Skill", RightEdge),

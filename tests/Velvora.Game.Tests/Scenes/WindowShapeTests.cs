@@ -154,6 +154,7 @@ public sealed class WindowShapeTests : GameStateTest
             ["top"] = R("Money").Y - v.Y,
             ["settings right"] = v.Right - R("Settings").Right,
             ["settings top"] = R("Settings").Y - v.Y,
+            ["session top"] = R("Session").Y - v.Y,
             ["wheel left"] = R("Wheel").X - v.X,
             ["cash left"] = R("Cash").X - v.X,
             ["cash bottom"] = v.Bottom - R("Cash").Bottom,
