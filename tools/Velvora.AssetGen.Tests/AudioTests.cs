@@ -68,6 +68,22 @@ public class AudioTests
     }
 
     [Fact]
+    public void Each_win_tier_has_its_own_sound_and_a_bigger_tier_sounds_longer()
+    {
+        var clips = Sfx.All().ToDictionary(c => c.Name);
+        var tiers = new[] { "bigwin", "superwin", "megawin" }.Select(n => clips[n].Samples).ToArray();
+        for (int i = 1; i < tiers.Length; i++)
+        {
+            Assert.True(tiers[i].Length > tiers[i - 1].Length + Wav.Rate / 2, $"tier {i} is not clearly longer than tier {i - 1}");
+            // not the same fanfare stretched: the openings differ
+            int n = Wav.Rate;
+            double diff = 0;
+            for (int k = 0; k < n; k++) diff += Math.Abs(tiers[i][k] - tiers[i - 1][k]);
+            Assert.True(diff / n > 0.01, $"tier {i} opens like tier {i - 1}");
+        }
+    }
+
+    [Fact]
     public void Qoa_round_trip_of_a_stereo_tone_keeps_length_format_and_sound()
     {
         // a partial last frame and a partial last slice, a loud channel and a quiet one

@@ -81,7 +81,7 @@ public class CommittedAssetsTests
     public static TheoryData<string> EffectClips => new()
     {
         "rolling", "spinstop", "linkstop", "symbol", "freespinstart", "freespinwin",
-        "linkstar", "bigwin", "cash", "token", "wild", "lightning_0", "lightning_1", "lightning_2", "click",
+        "linkstar", "bigwin", "superwin", "megawin", "cash", "token", "wild", "lightning_0", "lightning_1", "lightning_2", "click",
     };
 
     public static TheoryData<string> MusicClips => new() { "BGM", "BGM_rolling_0", "BGM_rolling_1", "BGM_freespin", "BGM_link", "BGM_bonus" };

@@ -63,6 +63,15 @@ public sealed partial class Help : UIBase
         }
     }
 
+    // The window can change shape while the help is open or between openings: pages a stale width apart would
+    // let a neighbour's edge show beside the page during a drag, or leave the page off centre.
+    protected override void Update()
+    {
+        if (!_started || Rect.Size.X == width) return;
+        Layout();
+        if (parentContent is { } strip) strip.LocalPosition = new Vector2(-0.5f * width - index * width, strip.LocalPosition.Y);
+    }
+
     /// <summary>Shows page <paramref name="i"/> at once and marks its dot.</summary>
     public void SelectPage(int i)
     {

@@ -21,8 +21,9 @@ public static class HudBuilder
     // ---- designer values (layout units of the 1920 × 1080 canvas, origin at the centre, y up) ----
     public const float TopY = 480;
     public static readonly Vector2 HomePos = new(-880, TopY);
-    public static readonly Vector2 LevelPos = new(-720, TopY);
-    public static readonly Vector2 LevelEnterPos = new(-535, TopY);
+    // The level panel keeps close to the left edge so its gift fits between it and the money panel's coin.
+    public static readonly Vector2 LevelPos = new(-790, TopY);
+    public static readonly Vector2 LevelEnterPos = new(-585, TopY);
     public static readonly Vector2 MoneyPos = new(-330, TopY);
     public static readonly Vector2 ChipsPos = new(70, TopY);
     public static readonly Vector2 SpinsPos = new(450, TopY);
@@ -151,7 +152,7 @@ public static class HudBuilder
     [
         ("Home", new(0, 1)), ("Level", new(0, 1)), ("LevelEnter", new(0, 1)),
         ("Money", new(0.5f, 1)), ("Chips", new(0.5f, 1)), ("Spins", new(0.5f, 1)), ("SpinTime", new(0.5f, 1)),
-        ("Help", new(1, 1)), ("Settings", new(1, 1)),
+        ("Help", new(1, 1)), ("Settings", new(1, 1)), ("Session", new(0.5f, 1)),
         ("Offerwall", LeftEdge), ("LuckyBox", LeftEdge), ("Wheel", LeftEdge), ("PigGlow", LeftEdge), ("Pig", LeftEdge), ("PigHelp", LeftEdge),
         ("Cash", new(0, 0)),
         ("Bonus", RightEdge), ("Skill", RightEdge),

@@ -15,7 +15,7 @@ namespace Velvora.Game.UI;
 /// </summary>
 public sealed class RecordsHud : Component
 {
-    public static readonly System.Numerics.Vector2 SessionButtonPos = new(645, HudBuilder.TopY);
+    public static readonly System.Numerics.Vector2 SessionButtonPos = new(655, HudBuilder.TopY);
 
     public static RecordsHud? Instance { get; private set; }
 

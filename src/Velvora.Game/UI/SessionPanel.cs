@@ -62,6 +62,10 @@ public sealed class SessionPanel : Component
     public static SessionPanel Create(GameEngine engine, SceneObject parent)
     {
         var o = UiKit.Node(parent, "SessionPanel", Position, Size);
+        // under its button, which keeps to the top edge on a tall window
+        var top = new Vector2(0.5f, 1);
+        o.Rect.Anchor = top;
+        o.Rect.AnchoredPosition = HudBuilder.FromCentre(Position, top);
         var bg = o.AddComponent<Image>();
         bg.Sprite = UiKit.Sprite(engine, "hud_win_panel");
         bg.Type = ImageType.Sliced;

@@ -41,10 +41,10 @@ public class RewardAnimatorTests : EngineTest
         { 12000, WinSize.Big, "bigwin", false },
         { 12000.5, WinSize.Big, "bigwin", false },
         { 29999, WinSize.Big, "bigwin", false },
-        { 30000, WinSize.Super, "bigwin", false },
-        { 49999, WinSize.Super, "bigwin", false },
-        { 49999.5, WinSize.Mega, "bigwin", true },
-        { 50000, WinSize.Mega, "bigwin", true },
+        { 30000, WinSize.Super, "superwin", false },
+        { 49999, WinSize.Super, "superwin", false },
+        { 49999.5, WinSize.Mega, "megawin", true },
+        { 50000, WinSize.Mega, "megawin", true },
     };
 
     [Theory]

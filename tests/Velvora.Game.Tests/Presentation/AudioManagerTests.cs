@@ -16,7 +16,7 @@ public class AudioManagerTests : EngineTest
     {
         var a = Make();
         Assert.All(new[] { a.BGM, a.BGM_rolling[0], a.BGM_rolling[1], a.BGM_freespin, a.BGM_link, a.rolling, a.spinstop, a.linkstop,
-            a.symbol, a.freespinstart, a.freespinwin, a.linkstar, a.bigwin, a.cash, a.token, a.wild }, Assert.NotNull);
+            a.symbol, a.freespinstart, a.freespinwin, a.linkstar, a.bigwin, a.superwin, a.megawin, a.cash, a.token, a.wild }, Assert.NotNull);
         Assert.Equal(3, a.lightning.Length);
     }
 

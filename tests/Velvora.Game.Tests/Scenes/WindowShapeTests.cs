@@ -65,6 +65,17 @@ public sealed class WindowShapeTests : GameStateTest
         var wheel = Rect(host, "HUD/Wheel");
         Assert.True(RectF.Intersect(box, wheel) is { Width: <= 0 } or { Height: <= 0 }, $"lucky box {box} overlaps the wheel {wheel}");
 
+        // The top bar's pieces, their icons and buttons included, stand apart (the level-reward gift and the
+        // money panel's coin in Indonesian).
+        var bar = TopBarPieces.Where(p => host.IsActive("HUD/" + p)).Select(p => (p, Drawn(host.Require("HUD/" + p)))).ToList();
+        Assert.Contains(bar, b => b.p == (indonesian ? "LevelEnter" : "Home"));
+        for (int i = 0; i < bar.Count; i++)
+            for (int j = i + 1; j < bar.Count; j++)
+            {
+                var cut = RectF.Intersect(bar[i].Item2, bar[j].Item2);
+                Assert.True(cut.Width <= 0 || cut.Height <= 0, $"{bar[i].p} {bar[i].Item2} overlaps {bar[j].p} {bar[j].Item2}");
+            }
+
         // A modal window's dim covers the whole window, side HUD included.
         hud.OnSettingClick();
         host.RunSeconds(1);
@@ -78,6 +89,60 @@ public sealed class WindowShapeTests : GameStateTest
             Assert.True(MathF.Abs(gap - reference[name]) <= 1.5f, $"{name}: {gap} from its edge at {w}x{h}, {reference[name]} on 1920x1080");
     }
 
+    [Theory]
+    [InlineData(2560, 1080)]
+    [InlineData(1600, 1200)]
+    public void Help_pages_are_a_window_width_apart_so_no_neighbour_shows_also_after_a_resize(int w, int h)
+    {
+        // first opened on the reference screen, then the window takes its shape and the help is opened again
+        var host = StartMachine(Canvas.Width, Canvas.Height, false);
+        var help = (Help)LinkSlotsScene.LastRoot!.uIController!.help!;
+        void OpenAndDrag()
+        {
+            UIController.ShowHelp();
+            host.RunSeconds(1);
+            help.OnRightClicked();
+            // a drag shows every page while it lasts
+            help.OnDragBegan();
+            host.RunFrames(2);
+        }
+        OpenAndDrag();
+        help.OnBackClicked();
+        host.RunFrames(2);
+        host.Window.Resize(w, h);
+        host.RunFrames(2);
+        OpenAndDrag();
+
+        var view = host.Engine.View;
+        for (int i = 0; i < Help.PageCount; i++)
+        {
+            var panel = HeadlessHost.CanvasRectOf(help.content[i].Owner.Find("Panel")!);
+            var cut = RectF.Intersect(panel, view);
+            bool seen = cut.Width > 0 && cut.Height > 0;
+            Assert.True(seen == (i == help.index), $"page {i + 1} panel {panel} in the window {view} while page {help.index + 1} is shown");
+            if (i == help.index) Assert.True(Holds(view, panel), $"the shown page {panel} is cut by the window {view}");
+        }
+        int shown = help.index;
+        help.OnDragEnded(help.parentContent!.LocalPosition.X);
+        Assert.Equal(shown, help.index);
+    }
+
+    private static readonly string[] TopBarPieces = ["Home", "Level", "LevelEnter", "Money", "Chips", "Spins", "SpinTime", "Session", "Help", "Settings"];
+
+    /// <summary>The box around what <paramref name="o"/> and its active children draw.</summary>
+    private static RectF Drawn(SceneObject o)
+    {
+        var box = HeadlessHost.CanvasRectOf(o);
+        foreach (var c in o.Children)
+        {
+            if (!c.ActiveInHierarchy || c.GetComponent<Velvora.Engine.Widgets.Image>() is not { Sprite: not null }) continue;
+            var r = Drawn(c);
+            float x = MathF.Min(box.X, r.X), y = MathF.Min(box.Y, r.Y);
+            box = new RectF(x, y, MathF.Max(box.Right, r.Right) - x, MathF.Max(box.Bottom, r.Bottom) - y);
+        }
+        return box;
+    }
+
     /// <summary>How far each edge-bound HUD piece is from the window edge it belongs to.</summary>
     private static Dictionary<string, float> EdgeGaps(HeadlessHost host, bool indonesian)
     {
@@ -89,6 +154,7 @@ public sealed class WindowShapeTests : GameStateTest
             ["top"] = R("Money").Y - v.Y,
             ["settings right"] = v.Right - R("Settings").Right,
             ["settings top"] = R("Settings").Y - v.Y,
+            ["session top"] = R("Session").Y - v.Y,
             ["wheel left"] = R("Wheel").X - v.X,
             ["cash left"] = R("Cash").X - v.X,
             ["cash bottom"] = v.Bottom - R("Cash").Bottom,

@@ -30,7 +30,9 @@ public static class Sfx
         yield return new("freespinstart", FreeSpinStart(), true, "looping shimmer of the free-spin start window (harp and choir-like pad)");
         yield return new("freespinwin", FreeSpinWin(), false, "free-spin round finished: fanfare with coin shower");
         yield return new("linkstar", LinkStart(), false, "link-round intro: thunder crack, then a rising golden chord");
-        yield return new("bigwin", BigWin(), false, "big, super and mega chips wins: brass fanfare with drum roll and coins");
+        yield return new("bigwin", BigWin(), false, "big chips win: brass fanfare with drum roll and coins");
+        yield return new("superwin", SuperWin(), false, "super chips win: longer, higher fanfare with a cymbal swell, a key change and a heavier coin shower");
+        yield return new("megawin", MegaWin(), false, "mega chips win: thunder, timpani hits, a two-phrase fanfare climbing an octave and a long coin cascade");
         yield return new("cash", Cash(), false, "money win: \"ka-ching\" bell and coin jingle");
         yield return new("token", Token(), false, "normal chips win: clattering chips");
         yield return new("wild", Wild(), false, "a special symbol lands: electric zap and rising sparkle");
@@ -160,6 +162,42 @@ public static class Sfx
         m.Noise(1.28, 2.6, 0.3, Biquad.HighPass(5000), 0.01, 1.2);
         CoinShower(m, 1.3, 2.6, 40, 0.12);
         m.AddReverb(0.3, 1.1, 0.8);
+        return OneShot(m);
+    }
+
+    static float[] SuperWin()
+    {
+        var m = new Mix(5.6, 72);
+        for (int i = 0; i < 20; i++) m.Dum(i * 0.04, 0.15 + i * 0.02, 1.3);
+        m.Noise(0, 0.85, 0.35, Biquad.HighPass(4000), 0.6, 1.0);
+        Fanfare(m, 0.8, new[] { 62, 66, 69, 74, 78, 81 }, new[] { 0.12, 0.12, 0.12, 0.12, 0.12, 0.3 }, 0.18);
+        // a whole step up for the answer: the same tune, brighter
+        Fanfare(m, 1.7, new[] { 76, 80, 83, 88 }, new[] { 0.12, 0.12, 0.12, 1.9 }, 0.2);
+        m.Pad(2.06, new double[] { 52, 59, 64, 68, 71, 76 }, 2.6, 0.32, 3000, 0.05, 1.1);
+        m.Dum(0.8, 0.8, 0.9);
+        m.Dum(1.7, 0.9, 0.8);
+        m.Dum(2.06, 1.0, 0.7);
+        m.Noise(2.06, 2.8, 0.3, Biquad.HighPass(5000), 0.01, 1.1);
+        CoinShower(m, 2.1, 2.8, 60, 0.12);
+        m.AddReverb(0.32, 1.2, 0.8);
+        return OneShot(m);
+    }
+
+    static float[] MegaWin()
+    {
+        var m = new Mix(6.8, 73);
+        // thunder first, then timpani strokes that climb into the fanfare
+        m.Noise(0, 0.2, 1.0, Biquad.HighPass(1500), 0.001, 20);
+        m.Noise(0.02, 1.6, 0.9, Biquad.LowPass(230, 0.8), 0.05, 2.0);
+        for (int i = 0; i < 4; i++) m.Dum(0.4 + i * 0.22, 0.9 + i * 0.03, 0.8);
+        for (int i = 0; i < 14; i++) m.Dum(1.28 + i * 0.035, 0.2 + i * 0.03, 1.2);
+        Fanfare(m, 1.8, new[] { 62, 66, 69, 74, 69, 74, 78 }, new[] { 0.13, 0.13, 0.13, 0.26, 0.13, 0.13, 0.4 }, 0.17);
+        Fanfare(m, 3.11, new[] { 74, 78, 81, 86 }, new[] { 0.13, 0.13, 0.13, 2.2 }, 0.2);
+        m.Pad(3.5, new double[] { 38, 50, 57, 62, 66, 69, 74, 78 }, 2.6, 0.34, 3400, 0.05, 1.2);
+        m.Dum(3.5, 1.0, 0.6);
+        m.Noise(3.5, 2.8, 0.32, Biquad.HighPass(5000), 0.01, 1.0);
+        CoinShower(m, 2.0, 4.0, 90, 0.12);
+        m.AddReverb(0.35, 1.3, 0.82);
         return OneShot(m);
     }
 

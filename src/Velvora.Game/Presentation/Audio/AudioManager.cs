@@ -28,6 +28,7 @@ public partial class AudioManager
     public SoundClip? BGM_freespin, BGM_link;
     public SoundClip? rolling, spinstop, linkstop, symbol, freespinstart, freespinwin, linkstar, bigwin, cash, token, wild;
     public SoundClip?[] lightning = Array.Empty<SoundClip?>();
+    public SoundClip? superwin, megawin;
 
     public AudioManager(IAudioDevice device) => _device = device;
 
@@ -68,6 +69,8 @@ public partial class AudioManager
         freespinwin = load("audio/sfx/freespinwin");
         linkstar = load("audio/sfx/linkstar");
         bigwin = load("audio/sfx/bigwin");
+        superwin = load("audio/sfx/superwin");
+        megawin = load("audio/sfx/megawin");
         cash = load("audio/sfx/cash");
         token = load("audio/sfx/token");
         wild = load("audio/sfx/wild");
@@ -149,6 +152,8 @@ public partial class AudioManager
     public static void PauseFreeSpinWin() => Instance?.PauseEffectSound(Instance.freespinwin);
     public static void PlayLinkStart() => Instance?.PlayEffectSound(Instance.linkstar);
     public static void PlayBigWin() => Instance?.PlayEffectSound(Instance.bigwin);
+    public static void PlaySuperWin() => Instance?.PlayEffectSound(Instance.superwin);
+    public static void PlayMegaWin() => Instance?.PlayEffectSound(Instance.megawin);
     public static void PlayCash() => Instance?.PlayEffectSound(Instance.cash);
     public static void PlayChips() => Instance?.PlayEffectSound(Instance.token);
     public static void PlayWild() => Instance?.PlayEffectSound(Instance.wild);

@@ -75,12 +75,12 @@ public class ChipsAnimator : Component
         switch (LastSize)
         {
             case WinSize.Mega:
-                AudioManager.PlayBigWin();
+                AudioManager.PlayMegaWin();
                 _burst = megaWin;
                 Utils.BigVibrate();
                 break;
             case WinSize.Super:
-                AudioManager.PlayBigWin();
+                AudioManager.PlaySuperWin();
                 _burst = superWin;
                 break;
             case WinSize.Big:
