@@ -1,5 +1,5 @@
 using Velvora.Engine.Resources;
-using Velvora.Engine.Scenes;
+using Velvora.Engine.SceneManagement;
 using Velvora.Engine.Widgets;
 using Velvora.Game.Presentation;
 using Velvora.Game.Slots;
