@@ -15,7 +15,7 @@ namespace Velvora.Bench.Alloc;
 /// game on the headless host against a fresh embedded server, under the auto-player, sorted into the states of play.
 /// The counts do not depend on the machine's load, so one run is the figure. Goal: 0 bytes per frame in every state
 /// after the warm-up rounds.
-/// "frameallocs [--rounds 40] [--warmup-rounds 3] [--top 12] [--paced]" (--top: the heaviest frames, with their state and round)
+/// "frameallocs [--rounds 40] [--warmup-rounds 3] [--top 12] [--paced] [--types]" (--types: the runtime's sampled allocation ticks by type after the warm-up, a hint where the bytes go; --top: the heaviest frames, with their state and round)
 /// </summary>
 public sealed class FrameAllocBenchmark : IWholeBenchmark
 {
@@ -35,7 +35,7 @@ public sealed class FrameAllocBenchmark : IWholeBenchmark
     public int Run(string[] args)
     {
         int rounds = 40, warmup = 3, top = 12;
-        bool paced = false;
+        bool paced = false, types = false;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -45,6 +45,7 @@ public sealed class FrameAllocBenchmark : IWholeBenchmark
                 case "--warmup-rounds": warmup = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--top": top = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--paced": paced = true; break;
+                case "--types": types = true; break;
                 default: Console.Error.WriteLine($"frameallocs: unknown option {args[i]}"); return 2;
             }
         }
@@ -57,7 +58,7 @@ public sealed class FrameAllocBenchmark : IWholeBenchmark
         var dir = Path.Combine(Path.GetTempPath(), "velvora-frameallocs-" + Guid.NewGuid().ToString("N"));
         try
         {
-            return Play(dir, rounds, warmup, top, paced).GetAwaiter().GetResult();
+            return Play(dir, rounds, warmup, top, paced, types).GetAwaiter().GetResult();
         }
         finally
         {
@@ -65,8 +66,9 @@ public sealed class FrameAllocBenchmark : IWholeBenchmark
         }
     }
 
-    private static async Task<int> Play(string dir, int rounds, int warmup, int top, bool paced)
+    private static async Task<int> Play(string dir, int rounds, int warmup, int top, bool paced, bool types)
     {
+        using var sampler = types ? new Window.AllocationSampler() : null;
         await using var server = await EmbeddedServer.StartAsync(new EmbeddedServerOptions { DataDirectory = dir });
         var settings = new GameDeploymentSettings
         {
@@ -95,6 +97,7 @@ public sealed class FrameAllocBenchmark : IWholeBenchmark
         UIBase? lastTop = null;
         double popInUntil = -1;
         int frames = 0;
+        bool watching = false;
         while (!player.Finished && frames++ < 5_000_000)
         {
             long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -105,6 +108,11 @@ public sealed class FrameAllocBenchmark : IWholeBenchmark
             if (topWindow != null && !ReferenceEquals(topWindow, lastTop)) popInUntil = now + PopInSeconds;
             lastTop = topWindow;
             if (player.rounds < warmup) continue;
+            if (sampler != null && !watching)
+            {
+                watching = true;
+                sampler.Watch(OsThreadId());
+            }
             var state = topWindow != null ? (now < popInUntil ? State.PopIn : State.Window) : Classify();
             var t = tallies[(int)state];
             t.Frames++;
@@ -125,9 +133,16 @@ public sealed class FrameAllocBenchmark : IWholeBenchmark
             foreach (var h in heaviest.OrderByDescending(h => h.Bytes).Take(top))
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {h.Bytes,9} B  {Label(h.State),-14} round {h.Round,4}  frame {h.Frame}"));
         }
+        sampler?.Report(Console.Out, 25);
         bool zero = tallies.All(t => t.Bytes == 0);
         Console.WriteLine(zero ? "goal met: no managed bytes on the main thread after warm-up" : "goal missed");
         return player.Errors == 0 && player.gridMismatches == 0 && zero ? 0 : 1;
+    }
+
+    private static ulong OsThreadId()
+    {
+        var target = Directory.ResolveLinkTarget("/proc/thread-self", false)?.ToString() ?? "";
+        return ulong.TryParse(Path.GetFileName(target), NumberStyles.None, CultureInfo.InvariantCulture, out var tid) ? tid : 0;
     }
 
     private static State Classify()

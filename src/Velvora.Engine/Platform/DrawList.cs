@@ -85,6 +85,15 @@ public sealed class DrawList
         return ref c;
     }
 
+    /// <summary>One line of text from the first <paramref name="count"/> of <paramref name="chars"/> (read when the list is drawn, so kept unchanged until then).</summary>
+    public ref DrawCommand AddText(FontHandle? font, char[] chars, int count, float size, Color4 color, RectF box, HAlign h = HAlign.Left, VAlign v = VAlign.Top, float spacing = 0)
+    {
+        ref var c = ref AddText(font, (string?)null!, size, color, box, h, v, spacing);
+        c.Chars = chars;
+        c.CharCount = count;
+        return ref c;
+    }
+
     /// <summary>One line of text aligned inside <paramref name="box"/>.</summary>
     public ref DrawCommand AddText(FontHandle? font, string text, float size, Color4 color, RectF box, HAlign h = HAlign.Left, VAlign v = VAlign.Top, float spacing = 0)
     {
