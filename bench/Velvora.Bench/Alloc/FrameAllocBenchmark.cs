@@ -93,7 +93,8 @@ public sealed class FrameAllocBenchmark : IWholeBenchmark
         host.RunFrames(2);
         var player = AutoPlayer.Attach(GameManager.Instance!, rounds + warmup);
         var tallies = Enum.GetValues<State>().Select(s => new Tally(Label(s))).ToArray();
-        var heaviest = new List<(long Bytes, State State, int Round, long Frame)>();
+        // Kept to the --top heaviest and sized up front, so the harness adds no garbage of its own to the main thread.
+        var heaviest = new List<(long Bytes, State State, int Round, long Frame, string? Window)>(top + 1);
         UIBase? lastTop = null;
         double popInUntil = -1;
         int frames = 0;
@@ -119,7 +120,12 @@ public sealed class FrameAllocBenchmark : IWholeBenchmark
             t.Bytes += bytes;
             if (bytes > 0) t.Allocating++;
             t.Max = Math.Max(t.Max, bytes);
-            if (bytes > 0) heaviest.Add((bytes, state, player.rounds, host.Engine.Time.FrameCount));
+            if (bytes > 0 && top > 0 && (heaviest.Count < top || bytes > heaviest[^1].Bytes))
+            {
+                int at = heaviest.FindIndex(h => h.Bytes < bytes);
+                heaviest.Insert(at < 0 ? heaviest.Count : at, (bytes, state, player.rounds, host.Engine.Time.FrameCount, topWindow?.GetType().Name));
+                if (heaviest.Count > top) heaviest.RemoveAt(top);
+            }
         }
         GameClock.Set(null);
         Console.WriteLine($"{player.rounds} rounds ({warmup} of warm-up), errors {player.Errors}, grid mismatches {player.gridMismatches}, windows opened {UIBase.TotalOpened}");
@@ -131,7 +137,7 @@ public sealed class FrameAllocBenchmark : IWholeBenchmark
         {
             Console.WriteLine("heaviest frames:");
             foreach (var h in heaviest.OrderByDescending(h => h.Bytes).Take(top))
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {h.Bytes,9} B  {Label(h.State),-14} round {h.Round,4}  frame {h.Frame}"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {h.Bytes,9} B  {Label(h.State),-14} round {h.Round,4}  frame {h.Frame}{(h.Window is null ? "" : "  window " + h.Window)}"));
         }
         sampler?.Report(Console.Out, 25);
         bool zero = tallies.All(t => t.Bytes == 0);

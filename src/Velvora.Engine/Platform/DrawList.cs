@@ -9,7 +9,10 @@ namespace Velvora.Engine.Platform;
 /// </summary>
 public sealed class DrawList
 {
-    private DrawCommand[] _commands = new DrawCommand[256];
+    private DrawCommand[] _commands;
+
+    /// <summary>Room for <paramref name="capacity"/> commands before the list grows (doubling).</summary>
+    public DrawList(int capacity = 256) => _commands = new DrawCommand[Math.Max(1, capacity)];
     private Vector2[] _points = new Vector2[256];
     private RectF[] _clips = new RectF[16];
     private int _clipDepth;
