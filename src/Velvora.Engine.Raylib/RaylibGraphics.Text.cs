@@ -22,9 +22,9 @@ public sealed unsafe partial class RaylibGraphics
 
     private void DrawText(in DrawCommand c)
     {
-        if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0 || c.Color.A <= 0) return;
+        if (c.TextSpan.IsEmpty || c.FontSize <= 0 || c.Color.A <= 0) return;
         var f = FontFor(c.Font).Pick(c.FontSize);
-        var bytes = Utf8(c.Text);
+        var bytes = Utf8(c.TextSpan);
         fixed (byte* b = bytes)
         {
             var size = RL.MeasureTextEx(f, (sbyte*)b, c.FontSize, c.Spacing);

@@ -61,7 +61,8 @@ public sealed class GameEngine
     public InputFrame Input { get; } = new();
 
     /// <summary>The list built in the last draw phase.</summary>
-    public DrawList DrawList { get; } = new();
+    // Sized for the busiest screens (a window over the slot scene), so the first window opened does not grow it mid-play.
+    public DrawList DrawList { get; } = new(2048);
 
     /// <summary>Colour the canvas is cleared to each frame.</summary>
     public Color4 ClearColor { get; set; } = Color4.Black;

@@ -124,4 +124,28 @@ public class HttpTests : IDisposable
         Assert.Equal(HttpOutcome.NetworkError, late!.Outcome);
         Assert.Equal(0, http.InFlight);
     }
+
+    [Fact]
+    public void Answers_are_decoded_off_the_main_thread_and_only_for_a_success()
+    {
+        var (host, _) = TestScenes.Empty();
+        int main = Environment.CurrentManagedThreadId;
+        var decodedOn = new System.Collections.Concurrent.ConcurrentBag<int>();
+        object? Decode(string body)
+        {
+            decodedOn.Add(Environment.CurrentManagedThreadId);
+            return body.StartsWith("GET", StringComparison.Ordinal) ? body.Length : throw new FormatException("not an answer");
+        }
+        HttpResult? ok = null, missing = null, broken = null;
+        host.Engine.Http.Send(new HttpRequest(HttpMethod.Get, _base + "get") { Decode = Decode }, r => ok = r);
+        host.Engine.Http.Send(new HttpRequest(HttpMethod.Get, _base + "missing") { Decode = Decode }, r => missing = r);
+        host.Engine.Http.Send(new HttpRequest(HttpMethod.Post, _base + "get") { Decode = Decode }, r => broken = r);
+        Assert.True(RunUntilAnswered(host, () => ok != null && missing != null && broken != null));
+        Assert.Equal(ok!.Body.Length, ok.Decoded);
+        Assert.Null(missing!.Decoded); // a 404 is not decoded
+        Assert.Null(broken!.Decoded); // a decoder that throws leaves it to the main thread
+        Assert.Equal(HttpOutcome.Completed, broken.Outcome);
+        Assert.Equal(2, decodedOn.Count);
+        Assert.DoesNotContain(main, decodedOn);
+    }
 }

@@ -9,7 +9,7 @@ namespace Velvora.Engine.Headless;
 /// </summary>
 public sealed class HeadlessAudioDevice : IAudioDevice
 {
-    public sealed record Voice(SoundClip Clip, float Volume, bool Loop, bool Playing);
+    public readonly record struct Voice(SoundClip Clip, float Volume, bool Loop, bool Playing);
 
     private readonly Dictionary<int, Voice> _voices = new();
     private int _next;
@@ -31,16 +31,13 @@ public sealed class HeadlessAudioDevice : IAudioDevice
         return id;
     }
 
-    public void Pause(int voice) => Change(voice, v => v with { Playing = false });
-    public void Resume(int voice) => Change(voice, v => v with { Playing = true });
+    // Voices are values and changed in place, so a frame of sound changes allocates nothing (the frame benchmarks
+    // count this device's bytes as the game's).
+    public void Pause(int voice) { if (_voices.TryGetValue(voice, out var v)) _voices[voice] = v with { Playing = false }; }
+    public void Resume(int voice) { if (_voices.TryGetValue(voice, out var v)) _voices[voice] = v with { Playing = true }; }
     public void Stop(int voice) => _voices.Remove(voice);
-    public void SetVolume(int voice, float volume) => Change(voice, v => v with { Volume = volume });
-    public void SetLoop(int voice, bool loop) => Change(voice, v => v with { Loop = loop });
+    public void SetVolume(int voice, float volume) { if (_voices.TryGetValue(voice, out var v)) _voices[voice] = v with { Volume = volume }; }
+    public void SetLoop(int voice, bool loop) { if (_voices.TryGetValue(voice, out var v)) _voices[voice] = v with { Loop = loop }; }
     public bool IsPlaying(int voice) => _voices.TryGetValue(voice, out var v) && v.Playing;
     public void Update() { }
-
-    private void Change(int voice, Func<Voice, Voice> f)
-    {
-        if (_voices.TryGetValue(voice, out var v)) _voices[voice] = f(v);
-    }
 }

@@ -14,7 +14,7 @@ public sealed class HeadlessGraphics : IGraphicsDevice
 {
     public const float CharWidthFactor = 0.5f;
 
-    private DrawCommand[] _last = new DrawCommand[256];
+    private DrawCommand[] _last = new DrawCommand[2048];
     private Vector2[] _lastPoints = new Vector2[256];
 
     public HeadlessGraphics() => DefaultFont = new FontHandle(20, true, "default");

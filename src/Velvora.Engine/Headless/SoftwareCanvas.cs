@@ -48,8 +48,8 @@ internal sealed class SoftwareCanvas
     /// <summary>The measured run placed in its box as the device would place it.</summary>
     private static RectF TextBox(in DrawCommand c, IGraphicsDevice metrics)
     {
-        if (string.IsNullOrEmpty(c.Text)) return default;
-        var m = metrics.MeasureText(c.Font, c.Text, c.FontSize, c.Spacing);
+        if (c.TextSpan.IsEmpty) return default;
+        var m = metrics.MeasureText(c.Font, c.TextSpan, c.FontSize, c.Spacing);
         var box = c.Dest;
         float x = box.X + c.HAlign switch { HAlign.Center => (box.Width - m.Width) * 0.5f, HAlign.Right => box.Width - m.Width, _ => 0 };
         float y = box.Y + c.VAlign switch { VAlign.Middle => (box.Height - m.Height) * 0.5f, VAlign.Bottom => box.Height - m.Height, _ => 0 };

@@ -15,6 +15,13 @@ public sealed class HttpRequest
     public List<KeyValuePair<string, string>> Form { get; } = new();
     public List<KeyValuePair<string, string>> Headers { get; } = new();
 
+    /// <summary>
+    /// Decodes the body of an answer with a 2xx or 3xx status on the worker that received it, so the main thread gets
+    /// the object (<see cref="HttpResult.Decoded"/>) instead of the parsing. Must not touch main-thread state; none
+    /// or an exception leaves Decoded empty.
+    /// </summary>
+    public Func<string, object?>? Decode { get; set; }
+
     /// <summary>Whole-request time-out; default 15 s.</summary>
     public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(15);
 

@@ -11,6 +11,9 @@ public sealed class HttpResult
     /// <summary>Body as text (UTF-8 unless the answer says otherwise); empty when none.</summary>
     public string Body { get; init; } = string.Empty;
 
+    /// <summary>What <see cref="HttpRequest.Decode"/> made of the body; none without a decoder or when it failed.</summary>
+    public object? Decoded { get; init; }
+
     /// <summary>Short description of a failure, for logs.</summary>
     public string Error { get; init; } = string.Empty;
 

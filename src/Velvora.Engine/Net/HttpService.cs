@@ -32,7 +32,9 @@ public sealed class HttpService : IDisposable
         var cts = new CancellationTokenSource();
         var handle = new HttpHandle(cts);
         _inFlight[handle] = 0;
-        _ = Run(request, handle, done);
+        // Started on the thread pool: building the message, the client's state machines and the decoding stay off
+        // the main thread, which only gets the finished result.
+        _ = Task.Run(() => Run(request, handle, done));
         return handle;
     }
 
@@ -49,6 +51,8 @@ public sealed class HttpService : IDisposable
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(timeout.Token, handle.Cts.Token);
         try
         {
+            // Cancelled (or shut down) before the pool got to it: cancelled, not a failure of the closed client.
+            linked.Token.ThrowIfCancellationRequested();
             using var msg = new HttpRequestMessage(request.Method, request.FullUrl());
             foreach (var (k, v) in request.Headers) msg.Headers.TryAddWithoutValidation(k, v);
             if (request.Method == HttpMethod.Post) msg.Content = new FormUrlEncodedContent(request.Form);
@@ -57,7 +61,8 @@ public sealed class HttpService : IDisposable
             var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
             foreach (var h in resp.Headers) headers[h.Key] = string.Join(",", h.Value);
             foreach (var h in resp.Content.Headers) headers[h.Key] = string.Join(",", h.Value);
-            result = new HttpResult { Outcome = HttpOutcome.Completed, StatusCode = (int)resp.StatusCode, Body = body, Headers = headers };
+            int status = (int)resp.StatusCode;
+            result = new HttpResult { Outcome = HttpOutcome.Completed, StatusCode = status, Body = body, Headers = headers, Decoded = Decode(request, status, body) };
         }
         catch (OperationCanceledException) when (handle.Cts.IsCancellationRequested)
         {
@@ -78,6 +83,17 @@ public sealed class HttpService : IDisposable
             handle.IsDone = true;
             done(result);
         });
+    }
+
+    private static object? Decode(HttpRequest request, int status, string body)
+    {
+        if (request.Decode is not { } decode || status is < 200 or >= 400 || body.Length == 0) return null;
+        try { return decode(body); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The main thread decodes again and reports what is wrong.
+            return null;
+        }
     }
 
     public void Dispose()

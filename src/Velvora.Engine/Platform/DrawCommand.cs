@@ -51,8 +51,21 @@ public struct DrawCommand
 
     // ---- text ----
     public FontHandle? Font;
-    /// <summary>One line of text (no line breaks); the label splits lines itself.</summary>
-    public string? Text;
+    /// <summary>
+    /// One line of text (no line breaks); the label splits lines itself. A line drawn from <see cref="Chars"/> reads
+    /// here as a new string: devices draw <see cref="TextSpan"/>, which makes none.
+    /// </summary>
+    public string? Text
+    {
+        readonly get => _text ?? (Chars != null ? new string(Chars, 0, CharCount) : null);
+        set => _text = value;
+    }
+    private string? _text;
+    /// <summary>A line held in a reused buffer (a counter's digits) instead of <see cref="Text"/>; valid for this frame.</summary>
+    public char[]? Chars;
+    public int CharCount;
+    /// <summary>The line to draw, from <see cref="Text"/> or <see cref="Chars"/>.</summary>
+    public readonly ReadOnlySpan<char> TextSpan => Chars != null ? Chars.AsSpan(0, CharCount) : _text.AsSpan();
     public float FontSize;
     /// <summary>Extra pixels between characters.</summary>
     public float Spacing;

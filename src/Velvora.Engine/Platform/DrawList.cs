@@ -9,7 +9,10 @@ namespace Velvora.Engine.Platform;
 /// </summary>
 public sealed class DrawList
 {
-    private DrawCommand[] _commands = new DrawCommand[256];
+    private DrawCommand[] _commands;
+
+    /// <summary>Room for <paramref name="capacity"/> commands before the list grows (doubling).</summary>
+    public DrawList(int capacity = 256) => _commands = new DrawCommand[Math.Max(1, capacity)];
     private Vector2[] _points = new Vector2[256];
     private RectF[] _clips = new RectF[16];
     private int _clipDepth;
@@ -82,6 +85,15 @@ public sealed class DrawList
         c.Color = color;
         c.Rotation = rotation;
         c.Pivot = pivot;
+        return ref c;
+    }
+
+    /// <summary>One line of text from the first <paramref name="count"/> of <paramref name="chars"/> (read when the list is drawn, so kept unchanged until then).</summary>
+    public ref DrawCommand AddText(FontHandle? font, char[] chars, int count, float size, Color4 color, RectF box, HAlign h = HAlign.Left, VAlign v = VAlign.Top, float spacing = 0)
+    {
+        ref var c = ref AddText(font, (string?)null!, size, color, box, h, v, spacing);
+        c.Chars = chars;
+        c.CharCount = count;
         return ref c;
     }
 

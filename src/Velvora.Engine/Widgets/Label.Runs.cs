@@ -48,7 +48,8 @@ public sealed partial class Label
         {
             if (_richText == value) return;
             _richText = value;
-            var text = _source;
+            var text = Text;
+            LeaveChars();
             _source = string.Empty;
             _text = string.Empty;
             Text = text;
@@ -58,7 +59,7 @@ public sealed partial class Label
     private bool _richText = true;
 
     /// <summary>The text as drawn: <see cref="Text"/> without its colour tags.</summary>
-    public string PlainText => _text;
+    public string PlainText => _fromChars ? CharString() : _text;
 
     /// <summary>Splits <paramref name="value"/> into the drawn text and its runs; a text without tags is kept as it is.</summary>
     private string ParseRuns(string value, out Run[]? runs)

@@ -32,11 +32,12 @@ public sealed partial class Label : Graphic, ILayoutController
 
     public string Text
     {
-        get => _source;
+        get => _fromChars ? CharString() : _source;
         set
         {
             value ??= string.Empty;
-            if (ReferenceEquals(value, _source) || value == _source) return;
+            if (!_fromChars && (ReferenceEquals(value, _source) || value == _source)) return;
+            LeaveChars();
             _source = value;
             _text = ParseRuns(value, out _runs);
             SplitLines();
@@ -85,7 +86,7 @@ public sealed partial class Label : Graphic, ILayoutController
     /// Lines as drawn (wrapped lines are known after the layout phase). The list is reused when the text changes:
     /// read it, do not keep it.
     /// </summary>
-    public IReadOnlyList<string> Lines => _lines;
+    public IReadOnlyList<string> Lines => _fromChars ? [CharString()] : _lines;
 
     /// <summary>Width and height of the text at the effective size, in layout units.</summary>
     public Vector2 PreferredSize { get; private set; }
@@ -103,6 +104,8 @@ public sealed partial class Label : Graphic, ILayoutController
         if (!_dirty && size == _lastSize) return;
         var device = Engine?.Backend.Graphics;
         if (device == null) return;
+        // Wrapping works on strings: a wrapped label turns its chars into one.
+        if (_wordWrap && _fromChars) Text = CharString();
         if (_wordWrap)
         {
             LayoutWrapped(device, size);
@@ -151,6 +154,7 @@ public sealed partial class Label : Graphic, ILayoutController
         _lines = (string[])_lines.Clone();
         _wrap = (int[])_wrap.Clone();
         _trial = (int[])_trial.Clone();
+        _chars = (char[])_chars.Clone();
     }
 
     // Counters and balances change text every few frames: the line array is kept while the count holds, so a text
@@ -187,6 +191,7 @@ public sealed partial class Label : Graphic, ILayoutController
     {
         float w = 0;
         var font = _font ?? device.DefaultFont;
+        if (_fromChars) return new Vector2(device.MeasureText(font, CharSpan, fs, _characterSpacing).Width, fs);
         foreach (var line in _lines) w = MathF.Max(w, device.MeasureText(font, line, fs, _characterSpacing).Width);
         return new Vector2(w, BlockHeight(fs, _lines.Length));
     }
@@ -195,6 +200,11 @@ public sealed partial class Label : Graphic, ILayoutController
 
     public override void Draw(ref DrawContext context)
     {
+        if (_fromChars)
+        {
+            DrawChars(ref context);
+            return;
+        }
         if (_text.Length == 0) return;
         float a = Color.A * context.Alpha;
         if (a <= 0) return;

@@ -38,6 +38,22 @@ public static class FormatUtils
 
     public static string FormatThousand_ID(long n) => Thousand(n).Replace(',', '.');
 
+    /// <summary><see cref="FormatThousand(long)"/> written into <paramref name="dest"/> (26 chars hold any value); returns the length.</summary>
+    public static int FormatThousand(long n, Span<char> dest)
+    {
+        int length = Thousand(n, dest);
+        if (IsId) dest[..length].Replace(',', '.');
+        return length;
+    }
+
+    /// <summary><see cref="Thousand(long)"/> written into <paramref name="dest"/>; returns the length.</summary>
+    public static int Thousand(long n, Span<char> dest)
+    {
+        bool ok = n < 1000 ? n.TryFormat(dest, out int length, default, Inv) : n.TryFormat(dest, out length, "###,###", Inv);
+        if (!ok) throw new ArgumentException("the buffer is too short for the number", nameof(dest));
+        return length;
+    }
+
     /// <summary>The plain form, whatever the language (rolling counters use it).</summary>
     public static string Thousand(long n) => n < 1000 ? n.ToString(Inv) : n.ToString("###,###", Inv);
 }

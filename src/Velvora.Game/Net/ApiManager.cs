@@ -27,13 +27,21 @@ public sealed class ApiManager : BaseApiManager
     /// the record to <paramref name="callback"/>. A negative <paramref name="retry"/> retries without end.
     /// </summary>
     public static Action<Response> OnGlobalServerResponse<T>(object? flag, Action<T?>? callback, int retry = -1)
+        => new EnvelopeHandler<T>(callback, retry).Handle;
+
+    /// <summary>A typed call's handler; its envelope is decoded where the answer arrives (see <see cref="IResponseDecoder"/>).</summary>
+    private sealed class EnvelopeHandler<T>(Action<T?>? callback, int retry) : IResponseDecoder
     {
-        float delay = 1f;
-        int budget = retry;
-        void Handle(Response response)
+        private float delay = 1f;
+        private int budget = retry;
+
+        public Func<string, object?> Decoder { get; } = static body => JsonInterface.ToObject<ServerBean<T>>(body);
+
+        public void Handle(Response response)
         {
-            ServerBean<T>? bean = null;
-            bool decoded = response.Successful && JsonInterface.TryToObject(response.ResponseBody, out bean) && bean is not null;
+            // Decoded off the main thread when the transport could; otherwise (or when that failed) here, with the reason logged.
+            ServerBean<T>? bean = response.Decoded as ServerBean<T>;
+            bool decoded = response.Successful && (bean is not null || JsonInterface.TryToObject(response.ResponseBody, out bean)) && bean is not null;
             if (!decoded)
             {
                 if (budget == 0)
@@ -50,7 +58,6 @@ public sealed class ApiManager : BaseApiManager
             bool ok = OnGlobalServerBeanFetched(bean, callback);
             callback.IInvoke(ok ? bean!.data : default);
         }
-        return Handle;
     }
 
     /// <summary>Applies the server clock, push tags, analytics events and error codes; true for code 0.</summary>

@@ -18,7 +18,7 @@ public sealed class EngineHttpTransport : IHttpTransport
     public void Send(HttpCall call, CancellationToken cancel, Action<HttpOutcome> completed)
     {
         var http = _http ?? (RunningEngine.Current ?? throw new InvalidOperationException("HTTP needs a running engine.")).Http;
-        var request = new HttpRequest(call.IsPost ? HttpMethod.Post : HttpMethod.Get, call.Url) { Timeout = call.Timeout };
+        var request = new HttpRequest(call.IsPost ? HttpMethod.Post : HttpMethod.Get, call.Url) { Timeout = call.Timeout, Decode = call.Decode };
         if (call.Form is not null)
             foreach (var (k, v) in call.Form) request.Form.Add(new(k, v ?? string.Empty));
         if (call.Headers is not null)
@@ -29,5 +29,5 @@ public sealed class EngineHttpTransport : IHttpTransport
 
     /// <summary>An answer of any status carries its code and body; no answer (refused, time-out, cancelled) is a network error.</summary>
     public static HttpOutcome ToOutcome(HttpResult r) =>
-        r.Outcome == Velvora.Engine.Net.HttpOutcome.Completed ? new HttpOutcome(false, r.StatusCode, r.Body) : new HttpOutcome(true, 0, null);
+        r.Outcome == Velvora.Engine.Net.HttpOutcome.Completed ? new HttpOutcome(false, r.StatusCode, r.Body) { Decoded = r.Decoded } : new HttpOutcome(true, 0, null);
 }

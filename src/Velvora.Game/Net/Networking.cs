@@ -221,7 +221,10 @@ public sealed class Networking : Component
         request.Attempts++;
         var form = request.Method == "post" ? request.Form ?? new OrderedDictionary<string, string>() : null;
         int timeout = Math.Max(MinTimeoutSeconds, request.Timeout);
-        var call = new HttpCall(request.Url, form is not null, form, request.Headers, TimeSpan.FromSeconds(timeout));
+        var call = new HttpCall(request.Url, form is not null, form, request.Headers, TimeSpan.FromSeconds(timeout))
+        {
+            Decode = (request.Handler?.Target as IResponseDecoder)?.Decoder,
+        };
         double deadline = s_clock.Now + timeout;
         try { Transport.Send(call, transfer.Token, transfer.Complete); }
         catch (Exception e)
@@ -263,7 +266,7 @@ public sealed class Networking : Component
         }
         // Out of the list before the handler runs, so a retry it schedules is listed (and cancellable) again.
         mRequests.Remove(request);
-        var response = new Response(request, ok, outcome.StatusCode, outcome.Body);
+        var response = new Response(request, ok, outcome.StatusCode, outcome.Body) { Decoded = ok ? outcome.Decoded : null };
         var handler = request.Handler;
         if (handler is not null) Guard(() => handler(response));
     }

@@ -11,6 +11,9 @@ public sealed class Response
         ResponseBody = responseBody;
     }
 
+    /// <summary>The body as the handler's decoder made it off the main thread (<see cref="IResponseDecoder"/>); none otherwise.</summary>
+    public object? Decoded { get; init; }
+
     public bool Successful { get; }
     public string? ResponseBody { get; }
     public Request Request { get; }

@@ -175,7 +175,7 @@ public sealed class LinkLobbySceneBuilder : ISceneBuilder
         label.Color = BalanceColor;
         label.BestFit = true;
         var roll = text.AddComponent<T>();
-        roll.Displayed += s => label.Text = s;
+        roll.text = label;
         return roll;
     }
 }

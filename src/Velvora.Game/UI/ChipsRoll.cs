@@ -8,6 +8,6 @@ public class ChipsRoll : TextRoll
     public override void SetText(long num)
     {
         base.SetText(num);
-        Display(FormatUtils.Thousand(num));
+        Show(FormatUtils.Thousand(num, Digits));
     }
 }

@@ -27,6 +27,7 @@ public class MoneyRoll : TextRoll
     public override void SetText(long num)
     {
         base.SetText(num);
-        Display(Math.Round(num / 100.0, 2).ToString("F2", CultureInfo.InvariantCulture));
+        Math.Round(num / 100.0, 2).TryFormat(Digits, out int length, "F2", CultureInfo.InvariantCulture);
+        Show(length);
     }
 }

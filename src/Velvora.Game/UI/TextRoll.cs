@@ -29,8 +29,13 @@ public class TextRoll : Component
     /// <summary>Frames left in the run in progress; 0 or less = a new run computes its count.</summary>
     public int step;
 
+    // The digits shown now; their string is made only when someone reads Shown.
+    private readonly char[] _digits = new char[32];
+    private int _digitCount;
+    private string? _shown;
+
     /// <summary>The text the counter shows now.</summary>
-    public string Shown { get; private set; } = "";
+    public string Shown => _shown ??= new string(_digits, 0, _digitCount);
 
     public void AnimateTo(long value)
     {
@@ -114,12 +119,24 @@ public class TextRoll : Component
     /// <summary>Puts <paramref name="text"/> on the label.</summary>
     protected void Display(string shown)
     {
-        Shown = shown;
-        if (text is null && Object is not null) text = GetComponent<Label>();
-        if (text is not null) text.Text = shown;
-        Displayed?.Invoke(shown);
+        shown.CopyTo(Digits);
+        _shown = shown;
+        Show(shown.Length);
     }
 
-    /// <summary>Raised with every new text (for views that draw the number themselves).</summary>
+    /// <summary>Where a counter writes the text it shows next (<see cref="Show"/> puts it on the label).</summary>
+    protected Span<char> Digits => _digits;
+
+    /// <summary>Puts the first <paramref name="length"/> chars of <see cref="Digits"/> on the label; a roll makes no string per frame.</summary>
+    protected void Show(int length)
+    {
+        if (!ReferenceEquals(_shown, null) && (_shown.Length != length || !_shown.AsSpan().SequenceEqual(_digits.AsSpan(0, length)))) _shown = null;
+        _digitCount = length;
+        if (text is null && Object is not null) text = GetComponent<Label>();
+        text?.SetText(_digits.AsSpan(0, length));
+        if (Displayed is { } displayed) displayed(Shown);
+    }
+
+    /// <summary>Raised with every new text (for views that draw the number themselves; each call makes its string).</summary>
     public event Action<string>? Displayed;
 }

@@ -128,10 +128,13 @@ public class ChipsAnimator : Component
         if (now >= _holdEnd) FlyOut();
     }
 
+    // The count-up writes its digits here every frame instead of making a string.
+    private readonly char[] _digits = new char[32];
+
     private void SetShown(long value)
     {
         Shown = value;
-        if (count is not null) count.Text = FormatUtils.FormatThousand(value);
+        if (count is not null) count.SetText(_digits.AsSpan(0, FormatUtils.FormatThousand(value, _digits)));
     }
 
     private void FlyOut()

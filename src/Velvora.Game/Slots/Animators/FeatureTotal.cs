@@ -79,9 +79,11 @@ public class FeatureTotal : Component
         Object.SetActive(false);
     }
 
+    private readonly char[] _digits = new char[32];
+
     private void SetChips(long value)
     {
         ShownChips = value;
-        if (chips is not null) chips.Text = FormatUtils.FormatThousand(value);
+        if (chips is not null) chips.SetText(_digits.AsSpan(0, FormatUtils.FormatThousand(value, _digits)));
     }
 }
