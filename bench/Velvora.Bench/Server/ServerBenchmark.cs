@@ -36,6 +36,7 @@ public sealed partial class ServerBenchmark : IWholeBenchmark
         var normal = args.Contains("--normal");
         var pacedRate = Arg("--paced-rate", 0);
         var devices = Arg("--devices", clients * 4);
+        s_allocProfile = args.Contains("--alloc-profile");
         var code = Run(clients, Math.Max(devices, clients), seconds, normal, pacedRate);
         if (code != 0 || args.Contains("--no-postgres")) return code;
         return RunPostgres(args, seconds, normal);
@@ -134,6 +135,8 @@ public sealed partial class ServerBenchmark : IWholeBenchmark
     }
 
     private static long s_acknowledgedSpins;
+    // The server runs as this program's child with a sampled allocation profile, printed when it stops.
+    private static bool s_allocProfile;
 
     /// <summary>
     /// Reads "/metrics" once the load is over: every line must be Prometheus text (a comment, or a sample "name{labels} value"),
@@ -420,7 +423,7 @@ public sealed partial class ServerBenchmark : IWholeBenchmark
             var velvora = Path.Combine(here, "velvora.dll");
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             string description;
-            if (File.Exists(velvora))
+            if (File.Exists(velvora) && !s_allocProfile)
             {
                 psi.ArgumentList.Add(velvora);
                 psi.ArgumentList.Add("serve");
@@ -439,6 +442,7 @@ public sealed partial class ServerBenchmark : IWholeBenchmark
             psi.Environment["VELVORA_AUTH_KEY"] = AuthKey;
             // The measured server writes its one line per request, as in production (the lines are read and dropped here).
             psi.Environment["VELVORA_LOG_LEVEL"] = "info";
+            if (s_allocProfile) psi.Environment[ServerChildBenchmark.ProfileVariable] = "1";
             var process = Process.Start(psi) ?? throw new InvalidOperationException("the server could not be started");
             process.ErrorDataReceived += (_, e) => { if (!string.IsNullOrEmpty(e.Data)) Console.Error.WriteLine("  [server] " + e.Data); };
             process.BeginErrorReadLine();
@@ -567,7 +571,17 @@ public sealed partial class ServerBenchmark : IWholeBenchmark
 public sealed class ServerChildBenchmark : IWholeBenchmark
 {
     public const string ChildName = "server-child";
+    public const string ProfileVariable = "VELVORA_BENCH_ALLOC_PROFILE";
     public string Name => ChildName;
     public string Description => "(used by \"server\") runs the standalone server with velvora serve's arguments";
-    public int Run(string[] args) => Velvora.Server.Hosting.StandaloneServer.Run(args);
+
+    public int Run(string[] args)
+    {
+        if (Environment.GetEnvironmentVariable(ProfileVariable) != "1") return Velvora.Server.Hosting.StandaloneServer.Run(args);
+        using var profile = new AllocationProfile();
+        profile.Start();
+        var code = Velvora.Server.Hosting.StandaloneServer.Run(args);
+        profile.Report(Console.Error);
+        return code;
+    }
 }

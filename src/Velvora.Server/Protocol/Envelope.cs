@@ -18,27 +18,50 @@ public sealed record Envelope(int Code, string Message, string? DataJson = null,
     public byte[] ToUtf8(long time)
     {
         var buffer = new ArrayBufferWriter<byte>(256 + (DataJson?.Length ?? 0));
-        using (var w = new Utf8JsonWriter(buffer))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("code", Code);
-            w.WriteNumber("time", time);
-            w.WriteString("message", Message);
-            w.WritePropertyName("data");
-            if (DataJson is null) w.WriteNullValue(); else w.WriteRawValue(DataJson, skipInputValidation: true);
-            if (TagJson is not null)
-            {
-                w.WritePropertyName("tag");
-                w.WriteRawValue(TagJson, skipInputValidation: true);
-            }
-            if (EventJson is not null)
-            {
-                w.WritePropertyName("event");
-                w.WriteRawValue(EventJson, skipInputValidation: true);
-            }
-            w.WriteEndObject();
-        }
+        using (var w = new Utf8JsonWriter(buffer)) Write(w, time);
         return buffer.WrittenSpan.ToArray();
+    }
+
+    [ThreadStatic] private static ArrayBufferWriter<byte>? t_buffer;
+    [ThreadStatic] private static Utf8JsonWriter? t_writer;
+
+    /// <summary>
+    /// The same bytes as <see cref="ToUtf8"/>, written into this thread's reused buffer: valid until the thread
+    /// writes the next envelope, so the caller copies them out before it awaits anything.
+    /// </summary>
+    internal ReadOnlySpan<byte> WriteReused(long time)
+    {
+        var buffer = t_buffer ??= new ArrayBufferWriter<byte>(4096);
+        buffer.ResetWrittenCount();
+        var w = t_writer;
+        if (w is null) t_writer = w = new Utf8JsonWriter(buffer);
+        else w.Reset(buffer);
+        Write(w, time);
+        w.Flush();
+        // A rare huge answer is not kept alive by the thread afterwards.
+        if (buffer.Capacity > 256 * 1024) t_buffer = null;
+        return buffer.WrittenSpan;
+    }
+
+    private void Write(Utf8JsonWriter w, long time)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("code"u8, Code);
+        w.WriteNumber("time"u8, time);
+        w.WriteString("message"u8, Message);
+        w.WritePropertyName("data"u8);
+        if (DataJson is null) w.WriteNullValue(); else w.WriteRawValue(DataJson, skipInputValidation: true);
+        if (TagJson is not null)
+        {
+            w.WritePropertyName("tag"u8);
+            w.WriteRawValue(TagJson, skipInputValidation: true);
+        }
+        if (EventJson is not null)
+        {
+            w.WritePropertyName("event"u8);
+            w.WriteRawValue(EventJson, skipInputValidation: true);
+        }
+        w.WriteEndObject();
     }
 
     public string ToJson(long time) => Encoding.UTF8.GetString(ToUtf8(time));
