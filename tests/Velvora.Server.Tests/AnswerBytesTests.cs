@@ -80,5 +80,15 @@ public sealed class AnswerBytesTests
             // And again on the same thread, after a larger or smaller one.
             Assert.Equal(e.ToUtf8(7), e.WriteReused(7).ToArray());
         }
+        // An answer made from UTF-8 is the same answer as one made from its text.
+        var text = "{\"a\":\"\u00fc\u20ac\",\"n\":[1]}";
+        var fromUtf8 = Envelope.WithUtf8Data(0, "ok", System.Text.Encoding.UTF8.GetBytes(text));
+        var fromText = new Envelope(0, "ok", text);
+        Assert.Equal(fromText.ToUtf8(3), fromUtf8.WriteReused(3).ToArray());
+        Assert.Equal(fromText.ToUtf8(3), fromUtf8.ToUtf8(3));
+        Assert.Equal(text, fromUtf8.DataJson);
+        Assert.Equal(fromText, fromUtf8);
+        Assert.Equal(fromText.GetHashCode(), fromUtf8.GetHashCode());
+        Assert.Equal("{\"x\":1}", (fromUtf8 with { DataJson = "{\"x\":1}" }).DataJson);
     }
 }

@@ -93,7 +93,7 @@ public sealed class GameService
     /// state already serialised. The writer takes it only if the player's row is still the one it was worked
     /// out from, in the same second; otherwise it runs the rule itself, and what was drawn here is never seen.
     /// </summary>
-    private sealed record Prepared(PlayerRow From, long Now, GameOutcome Outcome, PlayerState State, string? DataJson, byte[]? PackedData, string StateJson)
+    private sealed record Prepared(PlayerRow From, long Now, GameOutcome Outcome, PlayerState State, byte[]? DataUtf8, byte[]? PackedData, string StateJson)
     {
         public bool Fits(PlayerRow player, long now) =>
             player.Id == From.Id && now == Now && player.MoneyMicros == From.MoneyMicros && player.Chips == From.Chips
@@ -119,8 +119,9 @@ public sealed class GameService
             var call = new GameCall(null, row.Copy(), state, Context(row, request.Params, now), request.Params, now);
             var outcome = action(call);
             if (call.HasAfterApplied) return null;
-            var data = outcome.Code == 0 ? Json.SerializeObject(outcome.Data) : null;
-            return new Prepared(row, now, outcome, state, data, data is null ? null : AnswerPacking.Pack(data), state.ToJson());
+            // UTF-8 from the start: the answer is packed and written out from these bytes, never held as a string.
+            var data = outcome.Code == 0 ? Json.SerializeObjectToUtf8(outcome.Data) : null;
+            return new Prepared(row, now, outcome, state, data, data is null ? null : AnswerPacking.Pack(data.AsSpan()), state.ToJson());
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -415,9 +416,10 @@ public sealed class GameService
             throw new IntegrityException($"{request.Path}: balance change differs from its ledger");
         if (newMoney < 0 || state.Chips < 0) throw new IntegrityException($"{request.Path}: balance below zero");
 
-        var envelope = new Envelope(0, "ok", prepared is not null ? prepared.DataJson : Json.SerializeObject(outcome.Data));
+        // A prepared answer is stored in its packed form only, so its text is never decoded from its UTF-8.
+        var envelope = prepared is { DataUtf8: { } utf8 } ? Envelope.WithUtf8Data(0, "ok", utf8) : new Envelope(0, "ok", Json.SerializeObject(outcome.Data));
         var requestId = w.AddRequest(player.Id, key, request.Path, p.Timestamp, now,
-            new StoredReply(0, envelope.Code, envelope.Message, envelope.DataJson, envelope.TagJson, envelope.EventJson, prepared?.PackedData));
+            new StoredReply(0, envelope.Code, envelope.Message, prepared?.PackedData is null ? envelope.DataJson : null, envelope.TagJson, envelope.EventJson, prepared?.PackedData));
         foreach (var row in rows) w.AddLedger(row with { RequestId = requestId });
         call?.RunAfterApplied(requestId);
 

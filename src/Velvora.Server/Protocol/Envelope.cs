@@ -12,6 +12,24 @@ public sealed record Envelope(int Code, string Message, string? DataJson = null,
 {
     public static Envelope Error(int code, string? message = null) => new(code, message ?? ErrorCodes.Describe(code));
 
+    private string? _dataJson = DataJson;
+    private byte[]? _dataUtf8;
+
+    /// <summary>The data part as JSON text; for an answer made from UTF-8 (a spin's), decoded only when asked for.</summary>
+    public string? DataJson
+    {
+        get => _dataJson ??= _dataUtf8 is null ? null : Encoding.UTF8.GetString(_dataUtf8);
+        init { _dataJson = value; _dataUtf8 = null; }
+    }
+
+    /// <summary>An answer whose data part is ready UTF-8 JSON: written out as it is, without a string in between.</summary>
+    internal static Envelope WithUtf8Data(int code, string message, byte[] dataUtf8) => new(code, message) { _dataUtf8 = dataUtf8 };
+
+    public bool Equals(Envelope? other) =>
+        other is not null && Code == other.Code && Message == other.Message && DataJson == other.DataJson && TagJson == other.TagJson && EventJson == other.EventJson;
+
+    public override int GetHashCode() => HashCode.Combine(Code, Message, DataJson, TagJson, EventJson);
+
     public bool IsSuccess => Code == ErrorCodes.Ok;
 
     /// <summary>Writes the envelope with the given server time.</summary>
@@ -50,7 +68,9 @@ public sealed record Envelope(int Code, string Message, string? DataJson = null,
         w.WriteNumber("time"u8, time);
         w.WriteString("message"u8, Message);
         w.WritePropertyName("data"u8);
-        if (DataJson is null) w.WriteNullValue(); else w.WriteRawValue(DataJson, skipInputValidation: true);
+        if (_dataJson is null && _dataUtf8 is not null) w.WriteRawValue(_dataUtf8, skipInputValidation: true);
+        else if (DataJson is null) w.WriteNullValue();
+        else w.WriteRawValue(DataJson, skipInputValidation: true);
         if (TagJson is not null)
         {
             w.WritePropertyName("tag"u8);
