@@ -114,7 +114,9 @@ public sealed class GameService
         try
         {
             var now = Now;
-            var state = PlayerState.FromJson(row.StateJson);
+            // The state the writer parsed or produced last, when it is still the row's very text: taken out of the
+            // cache, so no one else meets it while the rule changes it (the writer then parses the row afresh).
+            var state = _states.TryRemove(id, out var cached) && ReferenceEquals(cached.Json, row.StateJson) ? cached.State : PlayerState.FromJson(row.StateJson);
             if (MoneyUnits.ToMicros(state.Money) != row.MoneyMicros || state.Chips != row.Chips) return null;
             var call = new GameCall(null, row.Copy(), state, Context(row, request.Params, now), request.Params, now);
             var outcome = action(call);
