@@ -36,6 +36,7 @@ public sealed partial class ServerBenchmark : IWholeBenchmark
         var normal = args.Contains("--normal");
         var pacedRate = Arg("--paced-rate", 0);
         var devices = Arg("--devices", clients * 4);
+        s_allocProfile = args.Contains("--alloc-profile");
         var code = Run(clients, Math.Max(devices, clients), seconds, normal, pacedRate);
         if (code != 0 || args.Contains("--no-postgres")) return code;
         return RunPostgres(args, seconds, normal);
@@ -106,11 +107,19 @@ public sealed partial class ServerBenchmark : IWholeBenchmark
             // The raw loop writes rows of the sizes the server actually wrote.
             var (stateBytes, answerBytes, ledgerRows, pageSize) = RowSizes(db);
             var raw = RawLoop(Path.Combine(dir, "raw.db"), seconds, normal, stateBytes, answerBytes, ledgerRows, pageSize);
+            // As the server's writer commits: every spin waiting when it gets to them, up to 128 in one transaction.
+            var rawBatched = RawLoop(Path.Combine(dir, "raw-batched.db"), seconds, normal, stateBytes, answerBytes, ledgerRows, pageSize, batch: 128);
+            var bare = BareEndpoint(clients, Math.Max(2, seconds / 2));
 
             Console.WriteLine($"server benchmark: {clients} clients ({devices} devices in the paced phase), {seconds} s per phase, synchronous={(normal ? "NORMAL" : "FULL")}, {Environment.ProcessorCount} cores");
             Console.WriteLine($"  server: {how}");
             Console.WriteLine($"  rows per spin: state {stateBytes} B, stored answer {answerBytes} B, {ledgerRows:F2} ledger rows; pages of {pageSize} B");
             Console.WriteLine($"  raw SQLite loop (1 tx per spin's rows)            {raw.PerSecond,8:F0} spins/s   p50 {raw.P50,6:F2} ms   p99 {raw.P99,6:F2} ms per transaction (the disk's own sync time)");
+            Console.WriteLine($"  raw SQLite loop (128 spins per tx, as the writer) {rawBatched.PerSecond,8:F0} spins/s   p50 {rawBatched.P50,6:F2} ms   p99 {rawBatched.P99,6:F2} ms per transaction");
+            Console.WriteLine($"  bare minimal-API GET, this generator ({clients} threads) {bare.Ours,8:F0} req/s");
+            Console.WriteLine(bare.Wrk is { } w
+                ? $"  bare minimal-API GET, {bare.WrkHow} (full speed)  {w.PerSecond,8:F0} req/s   p99 {w.P99Ms,6:F2} ms   (this generator reaches {bare.Ours / w.PerSecond * 100:F0} % of it)"
+                : $"  bare minimal-API GET at full speed: {bare.WrkHow}");
             Console.WriteLine($"  api/slots/play, peak (closed loop)                {peak.PerSecond,8:F0} spins/s   p50 {peak.P50,6:F2} ms   p99 {peak.P99,6:F2} ms   p99.9 {peak.P999,6:F2} ms   errors {peak.Errors}   bonus stops {peak.Refusals}");
             Console.WriteLine($"  api/slots/play {(pacedRate > 0 ? "paced          " : "at 80% of peak ")}({paced.Target,5:F0}/s scheduled) {paced.PerSecond,6:F0} spins/s   p50 {paced.P50,6:F2} ms   p99 {paced.P99,6:F2} ms   p99.9 {paced.P999,6:F2} ms   errors {paced.Errors}   bonus stops {paced.Refusals}");
             Console.WriteLine($"    generator lag (scheduled start to send), p99:   {paced.LagP99,6:F2} ms;  from send to answer: p50 {paced.SentP50,6:F2} ms  p99 {paced.SentP99,6:F2} ms");
@@ -123,6 +132,9 @@ public sealed partial class ServerBenchmark : IWholeBenchmark
             Console.WriteLine($"  /metrics:  {metricsCheck}");
             Console.WriteLine($"  api/configs (closed loop)                         {configs.PerSecond,8:F0} req/s     p50 {configs.P50,6:F2} ms   p99 {configs.P99,6:F2} ms");
             Console.WriteLine($"  persisted spins / raw loop                        {peak.PerSecond / raw.PerSecond * 100,7:F0} %    (target >= 50 %)");
+            Console.WriteLine($"  persisted spins / raw loop batched as the writer  {peak.PerSecond / rawBatched.PerSecond * 100,7:F0} %    (the fair ratio: both commit up to 128 spins at once)");
+            if (bare.Wrk is { } full)
+                Console.WriteLine($"  spins / bare endpoint at full speed ({bare.WrkHow}) {peak.PerSecond / full.PerSecond * 100,6:F1} %    (this generator on the bare endpoint: {peak.PerSecond / bare.Ours * 100:F1} %)");
             Console.WriteLine($"  p99 {(pacedRate > 0 ? $"at {paced.Target / peak.PerSecond * 100:F0}%" : "at 80%")} of peak                                {paced.P99,7:F2} ms from the schedule, {paced.SentP99:F2} ms from the send, {pacedServer.P99:F2} ms in the server  (target at 80 %: <= 10 ms)");
             return 0;
         }
@@ -134,6 +146,8 @@ public sealed partial class ServerBenchmark : IWholeBenchmark
     }
 
     private static long s_acknowledgedSpins;
+    // The server runs as this program's child with a sampled allocation profile, printed when it stops.
+    private static bool s_allocProfile;
 
     /// <summary>
     /// Reads "/metrics" once the load is over: every line must be Prometheus text (a comment, or a sample "name{labels} value"),
@@ -337,7 +351,7 @@ public sealed partial class ServerBenchmark : IWholeBenchmark
     }
 
     /// <summary>The rows one spin writes (player update, stored answer, its ledger rows), one transaction each, one writer.</summary>
-    private static (double PerSecond, double P50, double P99) RawLoop(string path, int seconds, bool normal, int stateBytes, int answerBytes, double ledgerRows, int pageSize)
+    private static (double PerSecond, double P50, double P99) RawLoop(string path, int seconds, bool normal, int stateBytes, int answerBytes, double ledgerRows, int pageSize, int batch = 1)
     {
         using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
         c.Open();
@@ -364,17 +378,19 @@ public sealed partial class ServerBenchmark : IWholeBenchmark
         {
             var t0 = Stopwatch.GetTimestamp();
             begin.ExecuteNonQuery();
-            upd.Parameters[0].Value = state;
-            upd.ExecuteNonQuery();
-            req.Parameters[0].Value = Convert.ToHexStringLower(SHA1.HashData(BitConverter.GetBytes(n)));
-            req.Parameters[1].Value = n;
-            req.Parameters[2].Value = answer;
-            var id = (long)req.ExecuteScalar()!;
-            led.Parameters[0].Value = id;
-            for (owed += ledgerRows; owed >= 1; owed--) led.ExecuteNonQuery();
+            for (var b = 0; b < batch; b++, n++)
+            {
+                upd.Parameters[0].Value = state;
+                upd.ExecuteNonQuery();
+                req.Parameters[0].Value = Convert.ToHexStringLower(SHA1.HashData(BitConverter.GetBytes(n)));
+                req.Parameters[1].Value = n;
+                req.Parameters[2].Value = answer;
+                var id = (long)req.ExecuteScalar()!;
+                led.Parameters[0].Value = id;
+                for (owed += ledgerRows; owed >= 1; owed--) led.ExecuteNonQuery();
+            }
             commit.ExecuteNonQuery();
             times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            n++;
         }
         var rate = n / Stopwatch.GetElapsedTime(start).TotalSeconds;
         var sorted = times.OrderBy(x => x).ToArray();
@@ -420,7 +436,7 @@ public sealed partial class ServerBenchmark : IWholeBenchmark
             var velvora = Path.Combine(here, "velvora.dll");
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             string description;
-            if (File.Exists(velvora))
+            if (File.Exists(velvora) && !s_allocProfile)
             {
                 psi.ArgumentList.Add(velvora);
                 psi.ArgumentList.Add("serve");
@@ -439,6 +455,7 @@ public sealed partial class ServerBenchmark : IWholeBenchmark
             psi.Environment["VELVORA_AUTH_KEY"] = AuthKey;
             // The measured server writes its one line per request, as in production (the lines are read and dropped here).
             psi.Environment["VELVORA_LOG_LEVEL"] = "info";
+            if (s_allocProfile) psi.Environment[ServerChildBenchmark.ProfileVariable] = "1";
             var process = Process.Start(psi) ?? throw new InvalidOperationException("the server could not be started");
             process.ErrorDataReceived += (_, e) => { if (!string.IsNullOrEmpty(e.Data)) Console.Error.WriteLine("  [server] " + e.Data); };
             process.BeginErrorReadLine();
@@ -567,7 +584,17 @@ public sealed partial class ServerBenchmark : IWholeBenchmark
 public sealed class ServerChildBenchmark : IWholeBenchmark
 {
     public const string ChildName = "server-child";
+    public const string ProfileVariable = "VELVORA_BENCH_ALLOC_PROFILE";
     public string Name => ChildName;
     public string Description => "(used by \"server\") runs the standalone server with velvora serve's arguments";
-    public int Run(string[] args) => Velvora.Server.Hosting.StandaloneServer.Run(args);
+
+    public int Run(string[] args)
+    {
+        if (Environment.GetEnvironmentVariable(ProfileVariable) != "1") return Velvora.Server.Hosting.StandaloneServer.Run(args);
+        using var profile = new AllocationProfile();
+        profile.Start();
+        var code = Velvora.Server.Hosting.StandaloneServer.Run(args);
+        profile.Report(Console.Error);
+        return code;
+    }
 }

@@ -140,7 +140,7 @@ public static class GameEndpoints
                 // The guest login is signed with an empty authorization and carries no header.
                 string? authorization = guest ? null : http.Request.Headers.Authorization.ToString();
                 if (authorization is { Length: 0 }) authorization = null;
-                if (!GameSignature.Verify(authorization, parameters.Values, options.AuthKey, parameters.Signature))
+                if (!SignatureCheck.Verify(authorization, parameters.Map, options.AuthKey, parameters.Signature))
                     envelope = Envelope.Error(ErrorCodes.BadSignature);
                 else
                 {

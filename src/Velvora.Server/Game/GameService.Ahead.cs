@@ -29,7 +29,7 @@ public sealed partial class GameService
     /// state already serialised. The writer takes it only if the player's row is still the one it was worked
     /// out from, in the same second; otherwise it runs the rule itself, and what was drawn here is never seen.
     /// </summary>
-    private sealed record Prepared(PlayerRow From, long Now, GameOutcome Outcome, PlayerState State, string? DataJson, byte[]? PackedData, string StateJson)
+    private sealed record Prepared(PlayerRow From, long Now, GameOutcome Outcome, PlayerState State, byte[]? DataUtf8, byte[]? PackedData, string StateJson)
     {
         public bool Fits(PlayerRow player, long now) =>
             player.Id == From.Id && now == Now && player.MoneyMicros == From.MoneyMicros && player.Chips == From.Chips
@@ -50,13 +50,16 @@ public sealed partial class GameService
         try
         {
             var now = Now;
-            var state = PlayerState.FromJson(row.StateJson);
+            // The state the writer parsed or produced last, when it is still the row's very text: taken out of the
+            // cache, so no one else meets it while the rule changes it (the writer then parses the row afresh).
+            var state = _states.TryRemove(id, out var cached) && ReferenceEquals(cached.Json, row.StateJson) ? cached.State : PlayerState.FromJson(row.StateJson);
             if (MoneyUnits.ToMicros(state.Money) != row.MoneyMicros || state.Chips != row.Chips) return null;
             var call = new GameCall(null, row.Copy(), state, Context(row, request.Params, now), request.Params, now);
             var outcome = action(call);
             if (call.HasAfterApplied) return null;
-            var data = outcome.Code == 0 ? Json.SerializeObject(outcome.Data) : null;
-            return new Prepared(row, now, outcome, state, data, data is null ? null : AnswerPacking.Pack(data), state.ToJson());
+            // UTF-8 from the start: the answer is packed and written out from these bytes, never held as a string.
+            var data = outcome.Code == 0 ? Json.SerializeObjectToUtf8(outcome.Data) : null;
+            return new Prepared(row, now, outcome, state, data, data is null ? null : AnswerPacking.Pack(data.AsSpan()), state.ToJson());
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

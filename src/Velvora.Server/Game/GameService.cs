@@ -335,9 +335,10 @@ public sealed partial class GameService
         var (rows, newMoney) = CheckLedger(player, request.Path, state, outcome, now);
 
         // Store: the answer, its ledger, the player's row; then the caches.
-        var envelope = new Envelope(0, "ok", used is not null ? used.DataJson : Json.SerializeObject(outcome.Data));
+        // A prepared answer is stored in its packed form only, so its text is never decoded from its UTF-8.
+        var envelope = used is { DataUtf8: { } utf8 } ? Envelope.WithUtf8Data(0, "ok", utf8) : new Envelope(0, "ok", Json.SerializeObject(outcome.Data));
         var requestId = w.AddRequest(player.Id, key, request.Path, p.Timestamp, now,
-            new StoredReply(0, envelope.Code, envelope.Message, envelope.DataJson, envelope.TagJson, envelope.EventJson, used?.PackedData));
+            new StoredReply(0, envelope.Code, envelope.Message, used?.PackedData is null ? envelope.DataJson : null, envelope.TagJson, envelope.EventJson, used?.PackedData));
         foreach (var row in rows) w.AddLedger(row with { RequestId = requestId });
         call?.RunAfterApplied(requestId);
 

@@ -23,10 +23,13 @@ public static class EnvelopeResults
         var counters = http.RequestServices.GetRequiredService<ServerCounters>();
         if (!envelope.IsSuccess) counters.Error();
         if (http.Features.Get<RequestTrace>() is { } trace) trace.Code = envelope.Code;
-        var body = envelope.ToUtf8(options.Clock.GetUtcNow().ToUnixTimeSeconds());
+        var body = envelope.WriteReused(options.Clock.GetUtcNow().ToUnixTimeSeconds());
         http.Response.StatusCode = StatusFor(envelope.Code);
         http.Response.ContentType = "application/json; charset=utf-8";
         http.Response.ContentLength = body.Length;
-        await http.Response.Body.WriteAsync(body, http.RequestAborted);
+        // Copied into the response's own pipe before anything is awaited: the reused buffer is this thread's.
+        var pipe = http.Response.BodyWriter;
+        System.Buffers.BuffersExtensions.Write(pipe, body);
+        await pipe.FlushAsync(http.RequestAborted);
     }
 }

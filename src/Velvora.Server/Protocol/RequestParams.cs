@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using Microsoft.AspNetCore.Http;
@@ -19,6 +20,7 @@ public sealed partial class RequestParams
     private RequestParams(Dictionary<string, string> values) => _values = values;
 
     public IReadOnlyDictionary<string, string> Values => _values;
+    internal Dictionary<string, string> Map => _values;
     public string Signature => Get("signature");
     public string Udid => Get("udid");
     public long Timestamp { get; private set; }
@@ -71,7 +73,7 @@ public sealed partial class RequestParams
         foreach (var required in (ReadOnlySpan<string>)["bundle_id", "timestamp", "version", "udid", "signature"])
             if (!values.ContainsKey(required)) return (null, Envelope.Error(ErrorCodes.BadParameter, $"missing '{required}'"));
         var stamp = values["timestamp"];
-        if (stamp.Length == 0 || !stamp.All(char.IsAsciiDigit))
+        if (stamp.Length == 0 || stamp.AsSpan().ContainsAnyExcept(AsciiDigits))
             return (null, Envelope.Error(ErrorCodes.BadParameter, "timestamp must be whole seconds"));
         // Digits, but too many for any sane time: out of range rather than malformed.
         if (!TryParseInteger(stamp, allowNegative: false, out var ts) || !Game.ReplayGuard.IsSane(ts))
@@ -123,25 +125,44 @@ public sealed partial class RequestParams
     [System.Text.RegularExpressions.GeneratedRegex(@"\A[0-9]+(\.[0-9]+)?(E[-+]?[0-9]{1,3})?\z", System.Text.RegularExpressions.RegexOptions.CultureInvariant)]
     private static partial System.Text.RegularExpressions.Regex WorthPattern();
 
+    private static readonly SearchValues<char> AsciiDigits = SearchValues.Create("0123456789");
+
     private static string Clip(string s) => s.Length > 32 ? s[..32] : s;
 
+    private static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
+
+    /// <summary>Reads the body into one pooled buffer (grown as needed up to the bound) and decodes it once.</summary>
     private static async Task<(string? Text, bool TooLarge)> ReadBoundedAsync(Stream body, int max, CancellationToken ct)
     {
-        var buffer = new byte[Math.Min(max + 1, 4096)];
-        using var ms = new MemoryStream();
-        int n;
-        while ((n = await body.ReadAsync(buffer, ct).ConfigureAwait(false)) > 0)
-        {
-            ms.Write(buffer, 0, n);
-            if (ms.Length > max) return ("", true);
-        }
+        var buffer = ArrayPool<byte>.Shared.Rent(Math.Min(max + 1, 4096));
+        var length = 0;
         try
         {
-            return (new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(ms.GetBuffer(), 0, (int)ms.Length), false);
+            int n;
+            while ((n = await body.ReadAsync(buffer.AsMemory(length), ct).ConfigureAwait(false)) > 0)
+            {
+                length += n;
+                if (length > max) return ("", true);
+                if (length == buffer.Length)
+                {
+                    var larger = ArrayPool<byte>.Shared.Rent(Math.Min(max + 1, buffer.Length * 2));
+                    buffer.AsSpan(0, length).CopyTo(larger);
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    buffer = larger;
+                }
+            }
+            try
+            {
+                return (StrictUtf8.GetString(buffer, 0, length), false);
+            }
+            catch (DecoderFallbackException)
+            {
+                return (null, false);
+            }
         }
-        catch (DecoderFallbackException)
+        finally
         {
-            return (null, false);
+            ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 }

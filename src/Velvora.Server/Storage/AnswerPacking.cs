@@ -33,6 +33,22 @@ internal static class AnswerPacking
         }
     }
 
+    /// <summary>The same as <see cref="Pack(string)"/> for text already in UTF-8.</summary>
+    public static byte[] Pack(ReadOnlySpan<byte> utf8)
+    {
+        var packed = ArrayPool<byte>.Shared.Rent(BrotliEncoder.GetMaxCompressedLength(utf8.Length));
+        try
+        {
+            if (!BrotliEncoder.TryCompress(utf8, packed, out var written, Quality, Window))
+                throw new InvalidOperationException("an answer could not be compressed");
+            return packed.AsSpan(0, written).ToArray();
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(packed);
+        }
+    }
+
     public static string Unpack(byte[] packed)
     {
         using var input = new MemoryStream(packed, writable: false);
