@@ -87,7 +87,8 @@ public sealed class DesktopProcessTests : IDisposable
         // The window remembers its size only when it closes.
         File.Delete(Path.Combine(_dir, "config", "velvora", "window.json"));
 
-        var second = VelvoraProcess.Run(_dir, NoDisplay, "--headless", "--rounds", "1");
+        // A second window game is refused before it would open a window (none could open here anyway).
+        var second = VelvoraProcess.Run(_dir, NoDisplay);
         Assert.NotEqual(0, second.ExitCode);
         Assert.Equal("", second.Out);
         var line = Assert.Single(second.Err.TrimEnd().Split('\n'));
@@ -103,6 +104,24 @@ public sealed class DesktopProcessTests : IDisposable
         Assert.Contains("SIGTERM received", File.ReadAllText(Path.Combine(DataDir, "velvora.log")));
         var after = VelvoraProcess.Run(_dir, NoDisplay, "--headless", "--frames", "30");
         Assert.True(after.ExitCode == 0, after.Err);
+    }
+
+    [Fact]
+    public void Headless_sessions_on_one_data_folder_take_turns_and_each_plays_its_rounds()
+    {
+        Directory.CreateDirectory(DataDir);
+        var held = Velvora.Desktop.InstanceLock.TryAcquire(DataDir)!;
+        var waiting = Start(null, "--headless", "--rounds", "2");
+        var stderr = waiting.StandardError.ReadToEndAsync();
+        var stdout = waiting.StandardOutput.ReadToEndAsync();
+        Thread.Sleep(1500);
+        Assert.False(waiting.HasExited, "the session did not wait for the game already running");
+        held.Dispose();
+        Assert.True(waiting.WaitForExit(TimeSpan.FromSeconds(120)), "the session did not play once the folder was free");
+        Assert.Contains("waiting for the game already running", stderr.Result);
+        Assert.Equal(0, waiting.ExitCode);
+        using var summary = JsonDocument.Parse(stdout.Result.TrimEnd().Split('\n')[^1]);
+        Assert.True(summary.RootElement.GetProperty("ok").GetBoolean(), stdout.Result);
     }
 
     [Fact]

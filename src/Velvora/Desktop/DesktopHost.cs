@@ -36,9 +36,30 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The current session's log file; none outside a play session.</summary>
     public static string? CurrentLogPath { get; private set; }
 
+    /// <summary>How long a headless session waits for the game already running on its data folder.</summary>
+    public static readonly TimeSpan HeadlessTurnWait = TimeSpan.FromMinutes(30);
+
+    private static InstanceLock? WaitForTurn(string dataDirectory, TimeSpan patience)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (waited.Elapsed < patience)
+        {
+            Thread.Sleep(200);
+            try
+            {
+                if (InstanceLock.TryAcquire(dataDirectory) is { } turn) return turn;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
+        return null;
+    }
+
     /// <summary>
     /// Starts the desktop services for a game on <paramref name="dataDirectory"/>; none (and a one-line message on
-    /// <paramref name="error"/>) when another game already runs on that folder.
+    /// <paramref name="error"/>) when another game already runs on that folder (a headless one first waits its turn).
     /// </summary>
     public static DesktopHost? Start(string dataDirectory, bool headless, TextWriter error)
     {
@@ -53,6 +74,13 @@ public sealed class DesktopHost : IDisposable
         {
             error.WriteLine($"velvora: the data folder {dataDirectory} cannot be used: {e.Message}");
             return null;
+        }
+        if (instanceLock is null && headless)
+        {
+            // Auto-play sessions started together on one player's folders take turns instead of failing: each plays
+            // the player as the one before left it.
+            error.WriteLine($"velvora: waiting for the game already running on the data folder {dataDirectory}");
+            instanceLock = WaitForTurn(dataDirectory, HeadlessTurnWait);
         }
         if (instanceLock is null)
         {

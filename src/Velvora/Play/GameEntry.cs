@@ -19,6 +19,7 @@ public static class GameEntry
     private static EmbeddedServer? s_server;
     private static SessionProbe? s_probe;
     private static Task<EmbeddedServer>? s_early;
+    private static string? s_floorDir;
 
     /// <summary>
     /// Starts the embedded server on the thread pool while the window opens (window sessions only; a headless one
@@ -47,12 +48,16 @@ public static class GameEntry
         var deployment = GameSettings.ToDeployment(context.Settings);
         // Headless sessions run on a virtual clock far faster than the wall clock; the device clock and the embedded
         // server's clock follow it, so lives refill and signed timestamps advance as they would for a player.
-        var origin = TimeProvider.System.GetLocalNow();
+        // On its own server a session starts no earlier than the last one on the folder reached (see ClockFloor).
+        var embedded = !context.Settings.IsSet(VelvoraSettings.Server);
+        var now = TimeProvider.System.GetLocalNow();
+        var origin = embedded && context.Headless ? ClockFloor.Start(now, ClockFloor.Read(UserFolders.DataDirectory())) : now;
         var time = engine.Time;
         TimeProvider? serverClock = context.Headless ? new VirtualTimeProvider(origin, () => time.RealTime) : null;
-        if (!context.Settings.IsSet(VelvoraSettings.Server))
+        if (embedded)
         {
             var dataDir = UserFolders.DataDirectory();
+            s_floorDir = dataDir;
             try
             {
                 var early = context.Headless ? null : Interlocked.Exchange(ref s_early, null);
@@ -83,6 +88,7 @@ public static class GameEntry
     /// <summary>Stops what <see cref="Start"/> started (the embedded server commits its pending writes first).</summary>
     public static void Stop()
     {
+        if (Interlocked.Exchange(ref s_floorDir, null) is { } floorDir) ClockFloor.Raise(floorDir, GameClock.Now);
         GameClock.Set(null);
         // Started for a window that never got to the game: stopped like the server the game used.
         if (Interlocked.Exchange(ref s_early, null) is { } early)
